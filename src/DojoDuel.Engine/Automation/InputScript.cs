@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace DojoDuel.Engine;
+
+/// <summary>
+/// Timed input read from a text file: one event per line, "&lt;seconds&gt; &lt;verb&gt; &lt;argument&gt;", '#' starts a comment.
+/// Verbs: key, down, up, click (an operation, an operation with an argument, or X,Y on the reference canvas),
+/// screenshot.
+/// </summary>
+public sealed class InputScript
+{
+    readonly List<ScriptStep> steps;
+    readonly List<Key> releaseNextFrame = new();
+    int next;
+
+    InputScript(List<ScriptStep> pSteps) => steps = pSteps;
+
+    public IReadOnlyList<ScriptStep> Steps => steps;
+    public bool finished => next >= steps.Count && releaseNextFrame.Count == 0;
+
+    public static InputScript Parse(string pText)
+    {
+        var list = new List<ScriptStep>();
+        var lines = pText.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 3) throw new FormatException($"line {n + 1}: expected \"<seconds> <verb> <argument>\"");
+            if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0 || !double.IsFinite(at))
+                throw new FormatException($"line {n + 1}: \"{parts[0]}\" is not a time in seconds");
+            var verb = parts[1].ToLowerInvariant();
+            var arg = parts[2].Trim();
+            var step = new ScriptStep(n + 1, at, verb, arg);
+            switch (verb)
+            {
+                case "key":
+                case "down":
+                case "up":
+                    if (!InputSystem.TryParseKey(arg, out var key)) throw new FormatException($"line {n + 1}: unknown key \"{arg}\"");
+                    step.key = key;
+                    break;
+                case "click":
+                    ParseClick(step, n + 1);
+                    break;
+                case "screenshot":
+                    break;
+                default:
+                    throw new FormatException($"line {n + 1}: unknown verb \"{parts[1]}\"");
+            }
+            list.Add(step);
+        }
+        list.Sort((a, b) => a.time != b.time ? a.time.CompareTo(b.time) : a.line.CompareTo(b.line));
+        return new InputScript(list);
+    }
+
+    static void ParseClick(ScriptStep step, int line)
+    {
+        var a = step.argument;
+        int comma = a.IndexOf(',');
+        if (comma > 0 && a.IndexOf('(') < 0
+            && float.TryParse(a[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(a[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+        {
+            step.point = new Vector2(x, y);
+            return;
+        }
+        int open = a.IndexOf('(');
+        if (open < 0) { step.operation = a; return; }
+        if (!a.EndsWith(')') || open == 0) throw new FormatException($"line {line}: \"{a}\" is not Op or Op(arg)");
+        step.operation = a[..open].Trim();
+        step.operationArgument = a[(open + 1)..^1].Trim();
+    }
+
+    /// <summary>
+    /// Applies the steps that are due at real time <paramref name="pNow"/> before the next frame. Returns
+    /// an error line when a step cannot be done, otherwise null.
+    /// </summary>
+    public string? ApplyDue(Runtime pRuntime, double pNow, Action<string>? pScreenshot)
+    {
+        for (int i = 0; i < releaseNextFrame.Count; i++) pRuntime.Input.SetKey(releaseNextFrame[i], false);
+        releaseNextFrame.Clear();
+        while (next < steps.Count && steps[next].time <= pNow + 1e-9)
+        {
+            var s = steps[next++];
+            switch (s.verb)
+            {
+                case "key":
+                    pRuntime.Input.SetKey(s.key, true);
+                    releaseNextFrame.Add(s.key);
+                    break;
+                case "down":
+                    pRuntime.Input.SetKey(s.key, true);
+                    break;
+                case "up":
+                    pRuntime.Input.SetKey(s.key, false);
+                    break;
+                case "click":
+                    bool ok = s.point is { } p ? pRuntime.UI.ClickAt(p) : pRuntime.UI.Click(s.operation!, s.operationArgument);
+                    if (!ok)
+                        return $"script line {s.line}: no visible, interactable button for \"{s.argument}\" at {s.time.ToString(CultureInfo.InvariantCulture)} s";
+                    break;
+                case "screenshot":
+                    if (pScreenshot == null) pRuntime.Log.Log($"script line {s.line}: no window, screenshot {s.argument} skipped");
+                    else pScreenshot(s.argument);
+                    break;
+            }
+            // A key pressed and released in one step must be seen for a frame before anything else happens.
+            if (s.verb == "key") break;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,211 @@
+namespace DojoDuel.Engine;
+
+/// <summary>Calls the component hooks in order and keeps the list of components that get per-frame calls.</summary>
+public sealed class Lifecycle
+{
+    readonly Runtime runtime;
+    readonly List<Component> live = new(256);
+    readonly List<Component> pendingStart = new(64);
+    readonly List<Component> startBatch = new(64);
+    readonly List<GameObject> destroyQueue = new(16);
+    readonly List<GameObject> destroyBatch = new(16);
+    int iterating;
+
+    internal Lifecycle(Runtime pRuntime) => runtime = pRuntime;
+
+    public int LiveCount => live.Count;
+
+    internal void AwakeAndEnable(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.Awake();
+            if (c.destroyed || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c.enabled) Enable(c);
+    }
+
+    internal void Enable(Component c)
+    {
+        if (c.enabledCalled || c.destroyed) return;
+        c.enabledCalled = true;
+        if (c.WantsUpdates && c.updateSlot < 0)
+        {
+            c.updateSlot = live.Count;
+            live.Add(c);
+        }
+        if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        c.OnEnable();
+    }
+
+    internal void Disable(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        RemoveLive(c);
+        c.OnDisable();
+    }
+
+    void RemoveLive(Component c)
+    {
+        int slot = c.updateSlot;
+        if (slot < 0) return;
+        c.updateSlot = -1;
+        // Mark the hole; the list is compacted outside iteration so update order stays stable.
+        live[slot] = null!;
+        holes++;
+    }
+
+    int holes;
+
+    void Compact()
+    {
+        if (holes == 0 || iterating > 0) return;
+        int w = 0;
+        for (int r = 0; r < live.Count; r++)
+        {
+            var c = live[r];
+            if (c == null) continue;
+            c.updateSlot = w;
+            live[w++] = c;
+        }
+        live.RemoveRange(w, live.Count - w);
+        holes = 0;
+    }
+
+    internal void Activate(GameObject go)
+    {
+        if (!go.activeSelf || go.destroyed) return;
+        go.awakeDone = true;
+        for (int i = 0; i < go.components.Count; i++) AwakeAndEnable(go.components[i]);
+        for (int i = 0; i < go.transform.childCount; i++) Activate(go.transform.GetChild(i).gameObject);
+    }
+
+    internal void Deactivate(GameObject go)
+    {
+        for (int i = 0; i < go.transform.childCount; i++)
+        {
+            var child = go.transform.GetChild(i).gameObject;
+            if (child.activeSelf) Deactivate(child);
+        }
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            var c = go.components[i];
+            runtime.Coroutines.StopAll(c);
+            if (c.awoken) Disable(c);
+        }
+    }
+
+    internal void QueueDestroy(GameObject go) => destroyQueue.Add(go);
+
+    /// <summary>Removes an object at once: disable, destroy hooks, unlink from its parent or scene.</summary>
+    public void DestroyImmediate(GameObject go)
+    {
+        if (go.destroyed) return;
+        for (int i = go.transform.childCount - 1; i >= 0; i--) DestroyImmediate(go.transform.GetChild(i).gameObject);
+        bool wasActive = go.activeInHierarchy && go.isLive;
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            var c = go.components[i];
+            runtime.Coroutines.StopAll(c);
+            if (wasActive && c.awoken) Disable(c);
+            else RemoveLive(c);
+            pendingStart.Remove(c);
+            if (c.awoken) c.OnDestroy();
+            c.destroyed = true;
+        }
+        go.destroyed = true;
+        if (go.transform.parent != null) go.transform.parent.DetachChild(go.transform);
+        else runtime.Scenes.RemoveRoot(go);
+    }
+
+    internal void RunStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            for (int i = 0; i < startBatch.Count; i++)
+            {
+                var c = startBatch[i];
+                if (c.started || c.destroyed) continue;
+                if (!c.isActiveAndEnabled) continue;
+                c.started = true;
+                c.Start();
+            }
+        }
+        startBatch.Clear();
+    }
+
+    internal void RunUpdate()
+    {
+        iterating++;
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = live[i];
+            if (c == null || !c.started || !c.enabledCalled) continue;
+            c.Update();
+        }
+        iterating--;
+        Compact();
+    }
+
+    internal void RunLateUpdate()
+    {
+        iterating++;
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = live[i];
+            if (c == null || !c.started || !c.enabledCalled) continue;
+            c.LateUpdate();
+        }
+        iterating--;
+        Compact();
+    }
+
+    internal void RunFixedUpdate()
+    {
+        iterating++;
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = live[i];
+            if (c == null || !c.started || !c.enabledCalled) continue;
+            c.FixedUpdate();
+        }
+        iterating--;
+        Compact();
+    }
+
+    internal void Broadcast(bool pPaused)
+    {
+        iterating++;
+        int n = live.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = live[i];
+            if (c == null || !c.enabledCalled) continue;
+            c.OnApplicationPause(pPaused);
+        }
+        iterating--;
+        Compact();
+    }
+
+    internal void FlushDestroyed()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            destroyBatch.Clear();
+            destroyBatch.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            for (int i = 0; i < destroyBatch.Count; i++) DestroyImmediate(destroyBatch[i]);
+        }
+        destroyBatch.Clear();
+        Compact();
+    }
+}

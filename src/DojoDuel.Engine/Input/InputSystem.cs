@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace DojoDuel.Engine;
+
+/// <summary>
+/// Key and button state for this frame and the last, named bindings, and the pointer on the reference canvas.
+/// Hosts write the raw state before each frame; the game reads "went down this frame".
+/// </summary>
+public sealed class InputSystem
+{
+    public const string Back = "Back";
+
+    readonly bool[] current = new bool[(int)Key.Count];
+    readonly bool[] previous = new bool[(int)Key.Count];
+    readonly Dictionary<string, Key[]> bindings = new();
+    readonly HashSet<string> onScreenDown = new();
+    readonly HashSet<string> onScreenPrevious = new();
+
+    public InputSystem()
+    {
+        Bind(Back, Key.Escape, Key.PadEast);
+        Bind("Submit", Key.Enter, Key.Space, Key.PadSouth);
+    }
+
+    /// <summary>Pointer position on the 1920×1080 reference canvas, y down from the top edge.</summary>
+    public Vector2 pointer;
+    public bool pointerPresent;
+    public Vector2 moveAxis;
+    public Vector2 lookAxis;
+    /// <summary>When false (a full-screen overlay is up, for example) the game sees no input at all.</summary>
+    public bool gameInputEnabled = true;
+
+    public void Bind(string pName, params Key[] pKeys) => bindings[pName] = pKeys;
+
+    public IReadOnlyList<Key> GetBinding(string pName) => bindings.TryGetValue(pName, out var k) ? k : Array.Empty<Key>();
+
+    /// <summary>Host side: the raw state of a key for the coming frame.</summary>
+    public void SetKey(Key pKey, bool pDown) => current[(int)pKey] = pDown;
+
+    public bool IsRawDown(Key pKey) => current[(int)pKey];
+
+    /// <summary>Host side: an on-screen control bound to a name is held this frame.</summary>
+    public void SetOnScreen(string pName, bool pDown)
+    {
+        if (pDown) onScreenDown.Add(pName);
+        else onScreenDown.Remove(pName);
+    }
+
+    internal void EndFrame()
+    {
+        Array.Copy(current, previous, current.Length);
+        onScreenPrevious.Clear();
+        foreach (var s in onScreenDown) onScreenPrevious.Add(s);
+    }
+
+    public bool GetKey(Key pKey) => gameInputEnabled && current[(int)pKey];
+    public bool GetKeyDown(Key pKey) => gameInputEnabled && current[(int)pKey] && !previous[(int)pKey];
+    public bool GetKeyUp(Key pKey) => gameInputEnabled && !current[(int)pKey] && previous[(int)pKey];
+
+    public bool GetButton(string pName)
+    {
+        if (!gameInputEnabled) return false;
+        if (onScreenDown.Contains(pName)) return true;
+        if (!bindings.TryGetValue(pName, out var keys)) return false;
+        for (int i = 0; i < keys.Length; i++) if (current[(int)keys[i]]) return true;
+        return false;
+    }
+
+    public bool GetButtonDown(string pName)
+    {
+        if (!gameInputEnabled) return false;
+        if (onScreenDown.Contains(pName) && !onScreenPrevious.Contains(pName)) return true;
+        if (!bindings.TryGetValue(pName, out var keys)) return false;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            int k = (int)keys[i];
+            if (current[k] && !previous[k]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The platform's back button (escape, or the controller's east face button).</summary>
+    public bool BackKeyDown => GetButtonDown(Back);
+
+    public static bool TryParseKey(string pText, out Key pKey)
+    {
+        if (pText.Length == 1 && char.IsDigit(pText[0])) pText = "Alpha" + pText;
+        if (string.Equals(pText, "Esc", StringComparison.OrdinalIgnoreCase)) pText = "Escape";
+        if (string.Equals(pText, "Return", StringComparison.OrdinalIgnoreCase)) pText = "Enter";
+        return Enum.TryParse(pText, true, out pKey) && pKey is > Key.None and < Key.Count;
+    }
+}

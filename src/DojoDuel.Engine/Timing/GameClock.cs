@@ -1,0 +1,30 @@
+namespace DojoDuel.Engine;
+
+/// <summary>Game time (scaled), real time, the time scale and the fixed physics step.</summary>
+public sealed class GameClock
+{
+    /// <summary>Game time in seconds since start, advancing at the time scale.</summary>
+    public double time { get; private set; }
+    public float deltaTime { get; private set; }
+    public double unscaledTime { get; private set; }
+    public float unscaledDeltaTime { get; private set; }
+    public float timeScale = 1f;
+    public float fixedDeltaTime = 0.02f;
+    /// <summary>The longest frame the game simulates; a longer stall is cut so nothing jumps.</summary>
+    public float maximumDeltaTime = 1f / 3f;
+    public int frameCount { get; private set; }
+
+    internal double fixedAccumulator;
+
+    internal void Advance(float pRealDelta)
+    {
+        if (pRealDelta < 0f || float.IsNaN(pRealDelta)) pRealDelta = 0f;
+        unscaledDeltaTime = pRealDelta;
+        unscaledTime += pRealDelta;
+        float scale = timeScale < 0f ? 0f : timeScale;
+        deltaTime = MathF.Min(pRealDelta, maximumDeltaTime) * scale;
+        time += deltaTime;
+        fixedAccumulator += deltaTime;
+        frameCount++;
+    }
+}

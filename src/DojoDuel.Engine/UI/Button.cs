@@ -1,0 +1,49 @@
+namespace DojoDuel.Engine;
+
+/// <summary>
+/// A pressable control bound to one operation of the scene (for example "SelectTeam" with argument "1").
+/// It needs a <see cref="Graphic"/> on its object to be hit.
+/// </summary>
+public sealed class Button : Component
+{
+    public bool interactable = true;
+    public Action? onClick;
+    public string operation = "";
+    public string? argument;
+    public ButtonState state { get; internal set; }
+    public Rgba normalTint = Rgba.White;
+    public Rgba hoverTint = new(255, 236, 190);
+    public Rgba pressedTint = new(200, 180, 140);
+    public Rgba disabledTint = new(120, 120, 120, 200);
+
+    protected internal override bool WantsUpdates => false;
+
+    public Graphic? target => gameObject.GetComponent<Graphic>();
+
+    public Rgba CurrentTint => !interactable ? disabledTint : state switch
+    {
+        ButtonState.Pressed => pressedTint,
+        ButtonState.Hover => hoverTint,
+        ButtonState.Selected => hoverTint,
+        _ => normalTint,
+    };
+
+    public bool Matches(string pOperation, string? pArgument) =>
+        operation == pOperation && (argument ?? "") == (pArgument ?? "");
+
+    public string Describe() => argument == null ? operation : $"{operation}({argument})";
+
+    /// <summary>What a completed press does: the bound operation.</summary>
+    public void Press()
+    {
+        if (!interactable || !isActiveAndEnabled) return;
+        onClick?.Invoke();
+    }
+
+    public void Bind(string pOperation, Action pAction, string? pArgument = null)
+    {
+        operation = pOperation;
+        argument = pArgument;
+        onClick = pAction;
+    }
+}

@@ -1,0 +1,9 @@
+namespace DojoDuel.Engine;
+
+public enum ButtonState
+{
+    Normal,
+    Hover,
+    Pressed,
+    Selected,
+}

@@ -1,0 +1,9 @@
+namespace DojoDuel.Engine;
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+    Radial360,
+}

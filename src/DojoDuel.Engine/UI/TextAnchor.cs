@@ -1,0 +1,8 @@
+namespace DojoDuel.Engine;
+
+public enum TextAnchor
+{
+    Center,
+    Left,
+    Right,
+}

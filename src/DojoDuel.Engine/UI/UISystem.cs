@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace DojoDuel.Engine;
+
+/// <summary>
+/// Pointer and controller handling for the user interface: hover, press and click on the topmost button
+/// under the pointer, focus moved with the arrow keys or the pad, and lookup of buttons by operation.
+/// </summary>
+public sealed class UISystem
+{
+    readonly Runtime runtime;
+    readonly List<Canvas> canvases = new(8);
+    readonly List<Graphic> drawOrder = new(256);
+    Button? hovered;
+    Button? pressed;
+    Button? focused;
+    bool pointerWasDown;
+    Vector2 lastPointer;
+
+    internal UISystem(Runtime pRuntime) => runtime = pRuntime;
+
+    /// <summary>Every visible graphic, back to front, as of the last refresh.</summary>
+    public IReadOnlyList<Graphic> DrawOrder => drawOrder;
+    public Button? hoveredButton => hovered;
+    public Button? focusedButton => focused;
+
+    /// <summary>When false, the pointer and keys reach no button (a full-screen overlay owns them).</summary>
+    public bool acceptInput = true;
+
+    public static Vector2 ToCanvasUp(Vector2 pTopDown) => new(pTopDown.X, Canvas.ReferenceHeight - pTopDown.Y);
+
+    /// <summary>Rebuilds the back-to-front list of visible graphics.</summary>
+    public void Refresh()
+    {
+        canvases.Clear();
+        drawOrder.Clear();
+        var state = this;
+        runtime.Scenes.ForEachRoot(ref state, static (ref UISystem s, GameObject root) => s.CollectCanvases(root.transform));
+        // Insertion sort: a handful of canvases, and no allocation.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+        for (int i = 0; i < canvases.Count; i++) CollectGraphics(canvases[i].transform);
+    }
+
+    void CollectCanvases(Transform t)
+    {
+        if (!t.gameObject.activeSelf) return;
+        var c = t.gameObject.GetComponent<Canvas>();
+        if (c != null) { if (c.enabled) canvases.Add(c); return; }
+        for (int i = 0; i < t.childCount; i++) CollectCanvases(t.GetChild(i));
+    }
+
+    void CollectGraphics(Transform t)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.enabled && !g.isDestroyed) drawOrder.Add(g);
+        for (int i = 0; i < t.childCount; i++) CollectGraphics(t.GetChild(i));
+    }
+
+    static Button? ButtonOf(Graphic g)
+    {
+        for (Transform? t = g.transform; t != null; t = t.parent)
+        {
+            var b = t.gameObject.GetComponent<Button>();
+            if (b != null && b.enabled) return b;
+            if (t.gameObject.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    /// <summary>The button that a press at this canvas point (y up) would reach, if any.</summary>
+    public Button? ButtonAt(Vector2 pCanvasUp)
+    {
+        for (int i = drawOrder.Count - 1; i >= 0; i--)
+        {
+            var g = drawOrder[i];
+            if (!g.raycastTarget || !g.Contains(pCanvasUp)) continue;
+            var b = ButtonOf(g);
+            return b != null && b.interactable ? b : null;
+        }
+        return null;
+    }
+
+    internal void Update()
+    {
+        Refresh();
+        var input = runtime.Input;
+        bool down = input.IsRawDown(Key.MouseLeft);
+        bool canUse = acceptInput && input.gameInputEnabled;
+        var now = canUse && input.pointerPresent ? ButtonAt(ToCanvasUp(input.pointer)) : null;
+
+        if (pressed != null && (!pressed.isActiveAndEnabled || !pressed.interactable)) pressed = null;
+        if (focused != null && (!focused.isActiveAndEnabled || !focused.interactable)) focused = null;
+
+        if (hovered != null && hovered != now) hovered.state = ButtonState.Normal;
+        hovered = now;
+        if (canUse && down && !pointerWasDown && now != null) pressed = now;
+        if (!down && pointerWasDown && pressed != null)
+        {
+            var p = pressed;
+            pressed = null;
+            if (p == now) { p.state = ButtonState.Normal; Click(p); }
+        }
+        if (!down) pressed = null;
+        pointerWasDown = down;
+        if (input.pointer != lastPointer) { lastPointer = input.pointer; if (focused != null) { focused.state = ButtonState.Normal; focused = null; } }
+
+        if (canUse) Navigate(input);
+
+        if (hovered != null) hovered.state = pressed == hovered ? ButtonState.Pressed : ButtonState.Hover;
+        if (focused != null && focused != hovered) focused.state = ButtonState.Selected;
+    }
+
+    void Navigate(InputSystem input)
+    {
+        Vector2 dir = Vector2.Zero;
+        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) dir = new Vector2(0, 1);
+        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) dir = new Vector2(0, -1);
+        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadLeft)) dir = new Vector2(-1, 0);
+        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadRight)) dir = new Vector2(1, 0);
+        if (dir != Vector2.Zero)
+        {
+            var next = focused == null ? FirstButton() : Nearest(focused, dir);
+            if (next != null)
+            {
+                if (focused != null) focused.state = ButtonState.Normal;
+                focused = next;
+            }
+        }
+        else if (focused != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadSouth) || input.GetKeyDown(Key.Space)))
+        {
+            Click(focused);
+        }
+    }
+
+    Button? FirstButton()
+    {
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < drawOrder.Count; i++)
+        {
+            var b = ButtonOf(drawOrder[i]);
+            if (b == null || !b.interactable) continue;
+            var c = drawOrder[i].canvasCentre;
+            float score = -c.Y * 4 + c.X; // top-most, then left-most
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    Button? Nearest(Button from, Vector2 dir)
+    {
+        var origin = from.target?.canvasCentre ?? Vector2.Zero;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < drawOrder.Count; i++)
+        {
+            var b = ButtonOf(drawOrder[i]);
+            if (b == null || b == from || !b.interactable) continue;
+            var d = drawOrder[i].canvasCentre - origin;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    void Click(Button b)
+    {
+        clicks++;
+        b.Press();
+    }
+
+    public int clicks { get; private set; }
+
+    /// <summary>Finds a visible, interactable button bound to the operation, as a script or test would press it.</summary>
+    public Button? FindButton(string pOperation, string? pArgument)
+    {
+        Refresh();
+        for (int i = drawOrder.Count - 1; i >= 0; i--)
+        {
+            var b = ButtonOf(drawOrder[i]);
+            if (b != null && b.interactable && b.isActiveAndEnabled && b.Matches(pOperation, pArgument)) return b;
+        }
+        return null;
+    }
+
+    /// <summary>Presses the button bound to the operation; false when no such button is visible and interactable.</summary>
+    public bool Click(string pOperation, string? pArgument = null)
+    {
+        var b = FindButton(pOperation, pArgument);
+        if (b == null) return false;
+        Click(b);
+        return true;
+    }
+
+    /// <summary>Presses whatever button is at this point of the reference canvas (y down from the top).</summary>
+    public bool ClickAt(Vector2 pTopDown)
+    {
+        Refresh();
+        var b = ButtonAt(ToCanvasUp(pTopDown));
+        if (b == null) return false;
+        Click(b);
+        return true;
+    }
+}
