@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using DojoDuel.Desktop;
+using DojoDuel.Engine;
+using DojoDuel.Game.Scenes;
+using DojoDuel.Headless;
+
+namespace DojoDuel.App;
+
+/// <summary>
+/// Whole-frame figures from one run on one window: the empty frame, the main menu frame, start-up time,
+/// managed allocation per menu frame, the headless menu frame and the peak resident memory.
+/// </summary>
+public static class Bench
+{
+    const int Frames = 300;
+
+    public static int Run(CommandLine o)
+    {
+        var prefs = Path.Combine(Path.GetTempPath(), $"dojo-duel-bench-{Environment.ProcessId}.json");
+        try
+        {
+            GameAssets.Prepare();
+            var log = new DebugLog();
+            using var window = DesktopHost.Open(new DesktopOptions { vsync = false });
+            var rt = new Runtime(new RuntimeOptions { prefsPath = prefs, seed = o.seed ?? 1, log = log, audio = window.Audio, platform = null });
+            window.Attach(rt);
+            GameScenes.Boot(rt);
+            window.Frame();
+            double startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+            var empty = new double[Frames];
+            for (int i = 0; i < 60; i++) window.DrawEmptyFrame();
+            for (int i = 0; i < Frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                window.DrawEmptyFrame();
+                empty[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+
+            for (int i = 0; i < 240; i++) window.Frame();
+            var menu = new double[Frames];
+            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                window.Frame();
+                menu[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+
+            double headlessUs = HeadlessMenuFrameMicroseconds();
+            Print("empty_frame_ms", Median(empty), "ms");
+            Print("menu_frame_ms", Median(menu), "ms");
+            Print("startup_ms", startupMs, "ms");
+            Print("menu_alloc_bytes_per_frame", alloc / (double)Frames, "bytes");
+            Print("headless_menu_frame_us", headlessUs, "us");
+            Print("peak_rss_mb", PeakRssMb(), "MB");
+            return 0;
+        }
+        finally
+        {
+            try { File.Delete(prefs); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Mean cost of one steady main-menu frame on the headless host.</summary>
+    public static double HeadlessMenuFrameMicroseconds()
+    {
+        var rt = new Runtime(new RuntimeOptions { prefsPath = null, seed = 1 });
+        GameScenes.Boot(rt);
+        var host = new HeadlessHost(rt);
+        host.Frames(600);
+        const int n = 3000;
+        long t0 = Stopwatch.GetTimestamp();
+        host.Frames(n);
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0 / n;
+    }
+
+    static double Median(double[] xs)
+    {
+        var copy = (double[])xs.Clone();
+        Array.Sort(copy);
+        return copy[copy.Length / 2];
+    }
+
+    static double PeakRssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        return Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0);
+    }
+
+    static void Print(string name, double value, string unit) =>
+        Console.Out.WriteLine($"{name} {value.ToString("0.###", CultureInfo.InvariantCulture)} {unit}");
+}

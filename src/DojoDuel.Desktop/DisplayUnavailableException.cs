@@ -1,0 +1,3 @@
+namespace DojoDuel.Desktop;
+
+public sealed class DisplayUnavailableException(string pMessage) : Exception(pMessage);

@@ -1,0 +1,159 @@
+using System.Collections;
+using DojoDuel.Engine;
+
+namespace DojoDuel.Game;
+
+/// <summary>
+/// Music and interface sounds by small integer ids. One instance lives for the whole run; a second copy met in
+/// a later scene removes itself.
+/// </summary>
+public sealed class SoundManager : Component
+{
+    public static SoundManager? soundManager;
+    public static SoundManager? Instance => soundManager;
+
+    public AudioClip? mainMenuMusic;
+    public AudioClip? gamePlayMusic;
+    public AudioClip? cutSceneMusic;
+    public AudioClip? buttonSound;
+    public AudioClip? levelCompleteSound;
+    public AudioClip? levelFailSound;
+    public AudioClip? itemCollectSound;
+    public AudioClip? itemDropSound;
+    public AudioClip? typingSound;
+    public AudioClip? spinTableStartSound;
+    public AudioClip? spinCheeringSound;
+    public AudioClip? spinHopSound;
+    public AudioClip? spinFailureSound;
+    public AudioClip? spinCoinsCollectionSound;
+    public AudioSource? musicAudioSource;
+    public AudioSource? soundAudioSource;
+    public float musicVol;
+    public float soundVol;
+    public bool isMusicON;
+    public bool isSoundON;
+
+    static readonly WaitForSeconds noDelay = new(0f);
+
+    protected override bool WantsUpdates => false;
+
+    protected override void Awake()
+    {
+        if (soundManager == null || soundManager.isDestroyed) soundManager = this;
+        else if (soundManager != this)
+        {
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        GameObject.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (soundManager == this) soundManager = null;
+    }
+
+    protected override void Start()
+    {
+        if (soundManager != this) return;
+        musicVol = 1f;
+        soundVol = 1f;
+        isMusicON = true;
+        isSoundON = true;
+        PlayMusic(0);
+    }
+
+    AudioClip? MusicClip(int pId) => pId switch
+    {
+        0 => mainMenuMusic,
+        1 => gamePlayMusic,
+        2 => cutSceneMusic,
+        _ => null,
+    };
+
+    AudioClip? SoundClip(int pId) => pId switch
+    {
+        0 => buttonSound,
+        1 => levelFailSound,
+        2 => levelCompleteSound,
+        3 => itemCollectSound,
+        4 => itemDropSound,
+        5 => typingSound,
+        7 => spinTableStartSound,
+        8 => spinCheeringSound,
+        9 => spinHopSound,
+        10 => spinFailureSound,
+        11 => spinCoinsCollectionSound,
+        _ => null,
+    };
+
+    static bool IsSoundId(int pId) => pId is >= 0 and <= 11 and not 6;
+
+    public void PlayMusic(int musicID)
+    {
+        var source = musicAudioSource;
+        if (source == null) return;
+        if (musicID is 0 or 1 or 2)
+        {
+            source.clip = MusicClip(musicID);
+            source.mute = false;
+            source.volume = musicVol;
+        }
+        source.Stop();
+        source.Play();
+    }
+
+    public void PlaySound(int soundID)
+    {
+        if (!IsSoundId(soundID)) return;
+        if (soundID is 1 or 2 && musicAudioSource != null) musicAudioSource.mute = true;
+        var clip = SoundClip(soundID);
+        if (clip == null) return;
+        StartCoroutine(PlaySoundWithDelay(clip, 0f, 1f, soundVol));
+    }
+
+    /// <summary>The menus' click: started on the manager so it finishes even while their scene is replaced.</summary>
+    public void PlayButtonClick()
+    {
+        if (buttonSound != null) StartCoroutine(PlaySoundWithDelay(buttonSound, 0f, 1f, soundVol));
+    }
+
+    public IEnumerator PlaySoundWithDelay(AudioClip pAudioClip, float delay, float pitch, float vol)
+    {
+        yield return delay <= 0f ? noDelay : new WaitForSeconds(delay);
+        var source = soundAudioSource;
+        if (source == null) yield break;
+        source.Stop();
+        source.clip = pAudioClip;
+        source.pitch = pitch;
+        source.volume = vol;
+        source.Play();
+    }
+
+    public int ToggleMusicVolum()
+    {
+        if (musicVol > 0f)
+        {
+            musicVol = 0f;
+            isMusicON = false;
+        }
+        else
+        {
+            musicVol = 1f;
+            isMusicON = true;
+        }
+        if (musicAudioSource != null) musicAudioSource.volume = musicVol;
+        return (int)musicVol;
+    }
+
+    public int ToggleSoundVolum()
+    {
+        soundVol = soundVol > 0f ? 0f : 1f;
+        isSoundON = soundVol == 1f;
+        if (soundAudioSource != null) soundAudioSource.volume = soundVol;
+        return (int)soundVol;
+    }
+
+    public bool isMusicOnOff() => isMusicON;
+    public bool isSoundOnOff() => isSoundON;
+}

@@ -1,0 +1,303 @@
+using System.Collections;
+using DojoDuel.Engine;
+
+namespace DojoDuel.Game;
+
+/// <summary>
+/// The main menu: the main panel and its links, the three-step match selection (team, fight type, fighters)
+/// with its showcase groups and animator flags, the back key, the notification bar and the coin labels.
+/// </summary>
+public sealed class MainMenus : Component
+{
+    public const string isFightTypeSelA = "isFightTypeSelA";
+    public const string isFightTypeSelB = "isFightTypeSelB";
+    public const string isPlayerSelectionA = "isPlayerSelectionA";
+    public const string isPlayerSelectionB = "isPlayerSelectionB";
+    public const string isBackToTeamSel = "isBackToTeamSel";
+    public const string isBackToFightSel = "isBackToFightSel";
+
+    public GameObject? weapons;
+    public GameObject? players;
+    public GameObject?[] teamA = new GameObject?[3];
+    public GameObject?[] teamB = new GameObject?[3];
+    public GameObject?[] playerProfileFactor = new GameObject?[4];
+    public GameObject?[] weaponPowersFactor = new GameObject?[2];
+    public GameObject? mainMenu;
+    public GameObject? teamSelectionMenu;
+    public GameObject? fightTypeSelectionMenu;
+    public GameObject? playerSelectionMenu;
+    public GameObject? rateUsBtn;
+    public GameObject? playerProfileMenu;
+    public GameObject? weaponMenu;
+    public GameObject? spinMenu;
+    public GameObject? notificationBar;
+    public Button?[] playerSelectionBtn = Array.Empty<Button?>();
+    public Text?[] coinsInHandTxt = Array.Empty<Text?>();
+    public Animator? mAnimator;
+    public int currentPlayer;
+    public int currentPlayerWeapon;
+    public bool isMenuInTransaction;
+    public int currentPlayerIndex;
+    public readonly WaitForSeconds menuShowDelay1st = new(0.65f);
+    public readonly WaitForSeconds menuShowDelay2nd = new(0.65f);
+    public readonly WaitForSeconds fixedDelay = new(4.51f);
+
+    protected override void Start()
+    {
+        runtime.Time.timeScale = 1f;
+        if (!GameContants.isPrefInitialized)
+        {
+            var store = runtime.Store;
+            GameContants.currentCoinsInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.Default_Coins_In_Hand);
+            GameContants.spinInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.SPIN_IN_HAND), GameContants.Default_Spin_In_Hand);
+        }
+        mainMenu?.SetActive(true);
+        ResetAnimationStates();
+        rateUsBtn?.SetActive(runtime.Store.GetInt(GameContants.RateUsKey, 0) == 0);
+        UpdateCoinsStatus();
+    }
+
+    protected override void Update()
+    {
+        if (runtime.Input.BackKeyDown)
+        {
+            if (!isMenuInTransaction) BackKeyPressed();
+            return;
+        }
+        runtime.Render.skybox.SetFloat("_Rotation", (float)(runtime.Time.time * 2.0));
+    }
+
+    static bool IsOpen(GameObject? pPanel) => pPanel != null && pPanel.activeSelf;
+
+    static void Show(GameObject? pObject, bool pValue) => pObject?.SetActive(pValue);
+
+    static GameObject? Element(GameObject?[] pGroups, int pIndex) => pIndex < pGroups.Length ? pGroups[pIndex] : null;
+
+    GameObject? CurrentTeamGroup(int pIndex) => Element(GameContants.currentTeam == 0 ? teamA : teamB, pIndex);
+
+    void Click()
+    {
+        var sm = SoundManager.Instance;
+        if (sm == null || sm.buttonSound == null) return;
+        sm.StartCoroutine(sm.PlaySoundWithDelay(sm.buttonSound, 0f, 1f, sm.soundVol));
+    }
+
+    void SetFlag(string pName, bool pValue) => mAnimator?.SetBool(pName, pValue);
+
+    public void ResetAnimationStates()
+    {
+        SetFlag(isFightTypeSelA, false);
+        SetFlag(isFightTypeSelB, false);
+        SetFlag(isPlayerSelectionA, false);
+        SetFlag(isPlayerSelectionB, false);
+        SetFlag(isBackToTeamSel, false);
+        SetFlag(isBackToFightSel, false);
+    }
+
+    public void PlayGame()
+    {
+        Click();
+        ResetAnimationStates();
+        GameContants.currentTeam = 0;
+        Show(Element(teamA, 0), true);
+        Show(teamSelectionMenu, true);
+        Show(mainMenu, false);
+    }
+
+    public void SelectTeam(int pTeamID)
+    {
+        Click();
+        isMenuInTransaction = true;
+        GameContants.currentTeam = pTeamID;
+        Show(teamSelectionMenu, false);
+        SetFlag(pTeamID == 0 ? isFightTypeSelA : isFightTypeSelB, true);
+        SetFlag(isBackToTeamSel, false);
+        StartCoroutine(showMenuWithDelay(1));
+    }
+
+    public void SelectFightingType(int pFightingTypeID)
+    {
+        Click();
+        isMenuInTransaction = true;
+        switch (pFightingTypeID)
+        {
+            case 2: GameContants.currentFightType = GameContants.FightType.MANAY_TO_MANY; break;
+            case 1: GameContants.currentFightType = GameContants.FightType.ONE_TO_MANY; break;
+            case 0: GameContants.currentFightType = GameContants.FightType.ONE_TO_ONE; break;
+        }
+        Show(fightTypeSelectionMenu, false);
+        var ids = GameContants.selectedPlayerIDs;
+        for (int i = 0; i < ids.Length; i++) ids[i] = -1;
+        var lineUp = CurrentTeamGroup(2);
+        for (int i = 0; i < playerSelectionBtn.Length; i++)
+        {
+            if (playerSelectionBtn[i] is { } b) b.interactable = true;
+            if (lineUp != null && i < lineUp.transform.childCount) lineUp.transform.GetChild(i).gameObject.SetActive(true);
+        }
+        currentPlayerIndex = 0;
+        SetFlag(GameContants.currentTeam == 0 ? isPlayerSelectionA : isPlayerSelectionB, true);
+        SetFlag(isBackToFightSel, false);
+        StartCoroutine(showMenuWithDelay(2));
+    }
+
+    public void SelectPlayer(int pPlayerID)
+    {
+        var lineUp = CurrentTeamGroup(2);
+        if (lineUp != null && pPlayerID >= 0 && pPlayerID < lineUp.transform.childCount)
+            lineUp.transform.GetChild(pPlayerID).gameObject.SetActive(false);
+        var ids = GameContants.selectedPlayerIDs;
+        // A fourth pick cannot happen through the buttons (the scene is on its way out after the third),
+        // but a stray call must not write past the three entries.
+        if (currentPlayerIndex >= 0 && currentPlayerIndex < ids.Length) ids[currentPlayerIndex] = pPlayerID;
+        if (pPlayerID >= 0 && pPlayerID < playerSelectionBtn.Length && playerSelectionBtn[pPlayerID] is { } b) b.interactable = false;
+        var type = GameContants.currentFightType;
+        bool complete = type is GameContants.FightType.ONE_TO_ONE or GameContants.FightType.ONE_TO_MANY
+            || (type == GameContants.FightType.MANAY_TO_MANY && currentPlayerIndex == 2);
+        if (complete)
+        {
+            GameContants.currentScene = GameContants.SceneNames.GamePlay;
+            runtime.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
+        }
+        currentPlayerIndex++;
+    }
+
+    public void RateUs()
+    {
+        Click();
+        runtime.OpenURL(GameContants.RateUS);
+        runtime.Store.SetInt(GameContants.RateUsKey, 1);
+        runtime.Store.Save();
+        Show(rateUsBtn, false);
+    }
+
+    public void MoreGames()
+    {
+        Click();
+        runtime.OpenURL(GameContants.MoreGames);
+    }
+
+    public void PrivacyPolice()
+    {
+        Click();
+        runtime.OpenURL(GameContants.PrivacyPolice);
+    }
+
+    public void ExistGame() => BackKeyPressed();
+
+    public void BackKeyPressed()
+    {
+        Click();
+        if (IsOpen(playerProfileMenu))
+        {
+            if (players != null && currentPlayer >= 0 && currentPlayer < players.transform.childCount)
+                players.transform.GetChild(currentPlayer).gameObject.SetActive(false);
+            Show(players, false);
+            Show(playerProfileMenu, false);
+        }
+        else if (IsOpen(weaponMenu))
+        {
+            if (weapons != null && currentPlayerWeapon >= 0 && currentPlayerWeapon < weapons.transform.childCount)
+                weapons.transform.GetChild(currentPlayerWeapon).gameObject.SetActive(false);
+            Show(weapons, false);
+            Show(weaponMenu, false);
+        }
+        else if (IsOpen(spinMenu))
+        {
+            Show(spinMenu, false);
+        }
+        else if (IsOpen(mainMenu))
+        {
+            runtime.Quit();
+        }
+        else if (IsOpen(teamSelectionMenu))
+        {
+            Show(mainMenu, true);
+            Show(Element(teamA, 0), false);
+            Show(teamSelectionMenu, false);
+        }
+        else if (IsOpen(fightTypeSelectionMenu))
+        {
+            Show(fightTypeSelectionMenu, false);
+            SetFlag(isBackToTeamSel, true);
+            StartCoroutine(showMenuWithDelay(0));
+        }
+        else if (IsOpen(playerSelectionMenu))
+        {
+            Show(playerSelectionMenu, false);
+            SetFlag(isBackToFightSel, true);
+            StartCoroutine(showMenuWithDelay(1));
+        }
+    }
+
+    public IEnumerator showMenuWithDelay(int pMenuID)
+    {
+        yield return menuShowDelay1st;
+        switch (pMenuID)
+        {
+            case 0:
+                Show(Element(teamA, 1), false);
+                Show(Element(teamB, 1), false);
+                Show(Element(teamA, 0), true);
+                break;
+            case 1:
+                Show(Element(teamA, 2), false);
+                Show(Element(teamB, 2), false);
+                Show(Element(teamA, 0), false);
+                Show(Element(teamB, 0), false);
+                Show(CurrentTeamGroup(1), true);
+                break;
+            case 2:
+                Show(Element(teamA, 1), false);
+                Show(Element(teamB, 1), false);
+                Show(Element(teamA, 0), false);
+                Show(Element(teamB, 0), false);
+                Show(CurrentTeamGroup(2), true);
+                break;
+        }
+        yield return menuShowDelay2nd;
+        switch (pMenuID)
+        {
+            case 2:
+                Show(playerSelectionMenu, true);
+                SetFlag(isPlayerSelectionA, false);
+                SetFlag(isPlayerSelectionB, false);
+                break;
+            case 1:
+                Show(fightTypeSelectionMenu, true);
+                SetFlag(isFightTypeSelA, false);
+                SetFlag(isFightTypeSelB, false);
+                break;
+            case 0:
+                Show(teamSelectionMenu, true);
+                break;
+        }
+        isMenuInTransaction = false;
+    }
+
+    public void UpdateCoinsStatus()
+    {
+        for (int i = 0; i < coinsInHandTxt.Length; i++)
+        {
+            var label = coinsInHandTxt[i];
+            if (label == null) continue;
+            label.gameObject.SetActive(false);
+            label.text = GameContants.currentCoinsInHand.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label.gameObject.SetActive(true);
+        }
+    }
+
+    public void ShowNotificationBar(string pMessage)
+    {
+        if (notificationBar == null) return;
+        if (notificationBar.transform.childCount > 0 && notificationBar.transform.GetChild(0).gameObject.GetComponent<Text>() is { } t)
+            t.text = pMessage;
+        notificationBar.SetActive(true);
+        StartCoroutine(HideNotificationBar());
+    }
+
+    public IEnumerator HideNotificationBar()
+    {
+        yield return fixedDelay;
+        notificationBar?.SetActive(false);
+    }
+}

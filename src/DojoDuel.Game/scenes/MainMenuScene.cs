@@ -1,0 +1,267 @@
+using System.Numerics;
+using DojoDuel.Engine;
+using DojoDuel.Game.Content;
+
+namespace DojoDuel.Game.Scenes;
+
+/// <summary>Builds the main-menu scene: dojo, showcase line-ups, rival showcase, camera, the menu's panels.</summary>
+public static class MainMenuScene
+{
+    public static IEnumerable<float> Build(Runtime rt)
+    {
+        BuildSoundManager(rt);
+        BuildWorld(rt, out var camRig, out var groupsA, out var groupsB, out var rivals, out var rivalNames);
+        yield return 0.5f;
+        BuildMenu(rt, camRig, groupsA, groupsB, rivals, rivalNames);
+        yield return 1f;
+    }
+
+    static void BuildSoundManager(Runtime rt)
+    {
+        var sounds = GameAssets.Sounds;
+        var go = new GameObject(rt, "SoundManager");
+        var music = go.AddComponent<AudioSource>();
+        music.loop = true;
+        var effects = go.AddComponent<AudioSource>();
+        var sm = go.AddComponent(new SoundManager
+        {
+            mainMenuMusic = sounds.mainMenuMusic,
+            gamePlayMusic = sounds.gamePlayMusic,
+            cutSceneMusic = sounds.cutSceneMusic,
+            buttonSound = sounds.buttonSound,
+            levelCompleteSound = sounds.levelCompleteSound,
+            levelFailSound = sounds.levelFailSound,
+            itemCollectSound = sounds.itemCollectSound,
+            itemDropSound = sounds.itemDropSound,
+            typingSound = sounds.typingSound,
+            spinTableStartSound = sounds.spinTableStartSound,
+            spinCheeringSound = sounds.spinCheeringSound,
+            spinHopSound = sounds.spinHopSound,
+            spinFailureSound = sounds.spinFailureSound,
+            spinCoinsCollectionSound = sounds.spinCoinsCollectionSound,
+            musicAudioSource = music,
+            soundAudioSource = effects,
+        });
+        _ = sm;
+    }
+
+    static void Lighting(Runtime rt)
+    {
+        var r = rt.Render;
+        r.skyTop = new Rgba(52, 78, 150);
+        r.skyHorizon = new Rgba(250, 184, 140);
+        r.ambient = new Rgba(96, 86, 104);
+        r.fogColor = new Rgba(226, 176, 150);
+        r.fogDensity = 0.018f;
+        var sun = new GameObject(rt, "Sun");
+        sun.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.5f, -0.8f, -0.45f)), Vector3.UnitY);
+        var light = sun.AddComponent<Light>();
+        light.color = new Rgba(255, 236, 214);
+        light.intensity = 1.1f;
+    }
+
+    static GameObject Group(Runtime rt, string pName)
+    {
+        var g = new GameObject(rt, pName);
+        g.SetActive(false);
+        return g;
+    }
+
+    static void Place(Runtime rt, int team, int id, Transform parent, Vector3 pos, float yaw)
+    {
+        var f = FighterModelFactory.Build(rt, team, id, parent);
+        f.transform.localPosition = pos;
+        f.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+    }
+
+    static void BuildWorld(Runtime rt, out MenuCameraRig camRig, out GameObject?[] groupsA, out GameObject?[] groupsB,
+        out GameObject?[] rivals, out string[] rivalNames)
+    {
+        Lighting(rt);
+        var camGo = new GameObject(rt, "Main Camera");
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 42f;
+        camRig = camGo.AddComponent<MenuCameraRig>();
+        ArenaBuilder.BuildDojo(rt, null);
+
+        // Team choice: both clans face to face (team B's first group is only ever hidden).
+        var versus = Group(rt, "TeamA_Choice");
+        for (int i = 0; i < 5; i++)
+        {
+            Place(rt, 0, i, versus.transform, new Vector3(-1.4f - i * 0.75f, 0, -0.9f * i + 0.6f), 60f);
+            Place(rt, 1, i, versus.transform, new Vector3(1.4f + i * 0.75f, 0, -0.9f * i + 0.6f), -60f);
+        }
+        var versusB = Group(rt, "TeamB_Choice");
+
+        // Fight type: the chosen clan in a wedge, its leader in front.
+        GameObject Wedge(int team)
+        {
+            var g = Group(rt, team == 0 ? "TeamA_FightType" : "TeamB_FightType");
+            float[] xs = { 0f, -1.1f, 1.1f, -2.2f, 2.2f };
+            float[] zs = { 1.0f, 0.1f, 0.1f, -0.8f, -0.8f };
+            for (int i = 0; i < 5; i++) Place(rt, team, i, g.transform, new Vector3(xs[i], 0, zs[i]), 0f);
+            return g;
+        }
+
+        // Fighter picks: the five in fighter-id order, one above each pick card.
+        GameObject LineUp(int team)
+        {
+            var g = Group(rt, team == 0 ? "TeamA_Picks" : "TeamB_Picks");
+            for (int i = 0; i < 5; i++) Place(rt, team, i, g.transform, new Vector3(-2.9f + i * 1.45f, 0, 0), 0f);
+            return g;
+        }
+
+        groupsA = new GameObject?[] { versus, Wedge(0), LineUp(0) };
+        groupsB = new GameObject?[] { versusB, Wedge(1), LineUp(1) };
+
+        // The rival showcase on the main panel: every fighter of both clans in turn.
+        var stage = new GameObject(rt, "RivalShowcase");
+        stage.transform.localPosition = new Vector3(1.9f, 0, 1.2f);
+        stage.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -20f * MathUtil.Deg2Rad);
+        rivals = new GameObject?[10];
+        rivalNames = new string[10];
+        for (int k = 0; k < 10; k++)
+        {
+            int team = k % 2, id = k / 2;
+            var f = FighterModelFactory.Build(rt, team, id, stage.transform);
+            f.SetActive(false);
+            rivals[k] = f;
+            var info = FighterCatalog.Get(team, id);
+            rivalNames[k] = $"{info.name.ToUpperInvariant()}  ·  {info.weapon}";
+        }
+    }
+
+    static void BuildMenu(Runtime rt, MenuCameraRig camRig, GameObject?[] groupsA, GameObject?[] groupsB,
+        GameObject?[] rivals, string[] rivalNames)
+    {
+        var canvas = Ui.Canvas(rt, "MenuCanvas", 0);
+        var ct = canvas.transform;
+        var host = new GameObject(rt, "MainMenus");
+        var animator = host.AddComponent<Animator>();
+        var menu = new MainMenus { mAnimator = animator, teamA = groupsA, teamB = groupsB };
+        camRig.animator = animator;
+        camRig.menu = menu;
+
+        // Coins, always in the top-right corner.
+        var coinBox = Ui.Box(rt, ct, "CoinsBox", new Vector2(770, 485), new Vector2(300, 80), Ui.PanelDark, 0.5f, false);
+        Ui.Picture(rt, coinBox.transform, "CoinIcon", UiArt.Coin, new Vector2(-105, 0), new Vector2(60, 60));
+        var coins = Ui.Label(rt, coinBox.transform, "0", new Vector2(25, 0), 46, Ui.Gold, TextAnchor.Center, 200);
+
+        // Main panel.
+        var main = Ui.Panel(rt, ct, "MainPanel", true);
+        var mt = main.transform;
+        Ui.Picture(rt, mt, "TitleBanner", UiArt.TitleBanner, new Vector2(-430, 330), new Vector2(900, 260));
+        Ui.Label(rt, mt, "DOJO DUEL", new Vector2(-430, 355), 128, Ui.Paper, TextAnchor.Center, 900);
+        Ui.Label(rt, mt, "THE WAY OF THE BLADE", new Vector2(-430, 255), 40, Ui.Gold, TextAnchor.Center, 900);
+        Ui.Button(rt, mt, nameof(MainMenus.PlayGame), null, menu.PlayGame, "PLAY", new Vector2(-560, 40), new Vector2(460, 130), Ui.Crimson, 70);
+        var rate = Ui.Button(rt, mt, nameof(MainMenus.RateUs), null, menu.RateUs, "RATE US", new Vector2(-560, -100), new Vector2(380, 90), Ui.Indigo, 40);
+        Ui.Button(rt, mt, nameof(MainMenus.MoreGames), null, menu.MoreGames, "MORE GAMES", new Vector2(-560, -210), new Vector2(380, 90), Ui.Indigo, 40);
+        Ui.Button(rt, mt, nameof(MainMenus.PrivacyPolice), null, menu.PrivacyPolice, "PRIVACY", new Vector2(-560, -320), new Vector2(380, 90), Ui.Indigo, 40);
+        Ui.Button(rt, mt, nameof(MainMenus.ExistGame), null, menu.ExistGame, "EXIT", new Vector2(-840, -480), new Vector2(180, 70), new Rgba(70, 60, 70), 34);
+        var musicSwitch = main.AddComponent<SoundSwitch>();
+        musicSwitch.forMusic = true;
+        var mb = Ui.Button(rt, mt, nameof(SoundManager.ToggleMusicVolum), null, musicSwitch.Toggle, "MUSIC ON", new Vector2(-560, -440), new Vector2(185, 64), new Rgba(46, 120, 84), 28);
+        musicSwitch.caption = Ui.Caption(mb);
+        musicSwitch.face = mb.gameObject.GetComponent<Image>();
+        var soundSwitch = main.AddComponent<SoundSwitch>();
+        var sb = Ui.Button(rt, mt, nameof(SoundManager.ToggleSoundVolum), null, soundSwitch.Toggle, "SOUND ON", new Vector2(-363, -440), new Vector2(185, 64), new Rgba(46, 120, 84), 28);
+        soundSwitch.caption = Ui.Caption(sb);
+        soundSwitch.face = sb.gameObject.GetComponent<Image>();
+
+        // Rival showcase name plate.
+        var plate = Ui.Box(rt, mt, "RivalPlate", new Vector2(560, -400), new Vector2(620, 120), Ui.PanelDark, 0.4f, false);
+        Ui.Label(rt, plate.transform, "TODAY'S RIVAL", new Vector2(-60, 30), 28, Ui.Gold, TextAnchor.Center, 400);
+        var rivalName = Ui.Label(rt, plate.transform, "", new Vector2(-60, -18), 40, Ui.Paper, TextAnchor.Center, 460);
+        var showcaseHost = new GameObject(rt, "ShowcaseDirector");
+        var timer = showcaseHost.AddComponent<ShowcaseTimer>();
+        Ui.Button(rt, plate.transform, "NextRival", null, timer.Next, "NEXT", new Vector2(225, 0), new Vector2(140, 80), Ui.Crimson, 32);
+
+        // Team choice.
+        var team = Ui.Panel(rt, ct, "TeamSelectionPanel", false);
+        var tt = team.transform;
+        Heading(rt, tt, "CHOOSE YOUR CLAN");
+        ClanCard(rt, tt, menu, 0, "CRANE DOJO", "Honour, steel and the rising sun", new Vector2(-470, -330), new Rgba(168, 40, 46));
+        ClanCard(rt, tt, menu, 1, "SHADOW CLAN", "Silent blades from the night", new Vector2(470, -330), new Rgba(54, 52, 124));
+        BackButton(rt, tt, menu);
+
+        // Fight type.
+        var fight = Ui.Panel(rt, ct, "FightTypePanel", false);
+        var ft = fight.transform;
+        Heading(rt, ft, "CHOOSE YOUR FIGHT");
+        FightCard(rt, ft, menu, 0, "ONE VS ONE", "A duel of honour", new Vector2(-600, -360));
+        FightCard(rt, ft, menu, 1, "ONE VS MANY", "Stand alone against a gang", new Vector2(0, -360));
+        FightCard(rt, ft, menu, 2, "MANY VS MANY", "Lead three into battle", new Vector2(600, -360));
+        BackButton(rt, ft, menu);
+
+        // Fighter picks.
+        var picks = Ui.Panel(rt, ct, "PlayerSelectionPanel", false);
+        var pt = picks.transform;
+        var prompt = picks.AddComponent<PickPrompt>();
+        prompt.menu = menu;
+        prompt.heading = Heading(rt, pt, "PICK YOUR FIGHTER");
+        var buttons = new Button?[5];
+        prompt.names = new Text?[5];
+        prompt.weapons = new Text?[5];
+        prompt.cards = new Image?[5];
+        for (int i = 0; i < 5; i++)
+        {
+            int id = i;
+            var b = Ui.Button(rt, pt, nameof(MainMenus.SelectPlayer), id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                () => menu.SelectPlayer(id), "", new Vector2(-680 + i * 340, -400), new Vector2(310, 160), Ui.Crimson, 40);
+            buttons[i] = b;
+            prompt.names[i] = Ui.Caption(b);
+            prompt.names[i]!.transform.localPosition = new Vector3(0, 22, 0);
+            prompt.weapons[i] = Ui.Label(rt, b.transform, "", new Vector2(0, -36), 28, Ui.Gold, TextAnchor.Center, 290);
+            prompt.cards[i] = b.gameObject.GetComponent<Image>();
+        }
+        BackButton(rt, pt, menu);
+
+        // Notification bar: hidden until a message comes.
+        var bar = Ui.Box(rt, ct, "NotificationBar", new Vector2(0, 390), new Vector2(1100, 96), new Rgba(150, 30, 36, 235), 0.5f, false);
+        Ui.Label(rt, bar.transform, "", Vector2.Zero, 40, Ui.Paper, TextAnchor.Center, 1060);
+        bar.gameObject.SetActive(false);
+
+        menu.mainMenu = main;
+        menu.teamSelectionMenu = team;
+        menu.fightTypeSelectionMenu = fight;
+        menu.playerSelectionMenu = picks;
+        menu.rateUsBtn = rate.gameObject;
+        menu.notificationBar = bar.gameObject;
+        menu.playerSelectionBtn = buttons;
+        menu.coinsInHandTxt = new Text?[] { coins };
+        host.AddComponent(menu);
+
+        var showcase = new MenuEnemyController { enemies = rivals };
+        var showcaseRoot = rivals[0]!.transform.parent!.gameObject;
+        showcaseRoot.AddComponent(showcase);
+        timer.showcase = showcase;
+        timer.mainPanel = main;
+        timer.namePlate = rivalName;
+        timer.names = rivalNames;
+    }
+
+    static Text Heading(Runtime rt, Transform parent, string text)
+    {
+        var band = Ui.Box(rt, parent, "Heading", new Vector2(0, 430), new Vector2(980, 120), Ui.PanelDark, 0.5f, false);
+        return Ui.Label(rt, band.transform, text, Vector2.Zero, 64, Ui.Paper, TextAnchor.Center, 940);
+    }
+
+    static void BackButton(Runtime rt, Transform parent, MainMenus menu) =>
+        Ui.Button(rt, parent, nameof(MainMenus.ExistGame), null, menu.ExistGame, "BACK", new Vector2(-820, 470), new Vector2(200, 80), new Rgba(70, 60, 70), 36);
+
+    static void ClanCard(Runtime rt, Transform parent, MainMenus menu, int team, string title, string motto, Vector2 pos, Rgba color)
+    {
+        var b = Ui.Button(rt, parent, nameof(MainMenus.SelectTeam), team.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            () => menu.SelectTeam(team), title, pos, new Vector2(600, 210), color, 60);
+        Ui.Caption(b)!.transform.localPosition = new Vector3(0, 30, 0);
+        Ui.Label(rt, b.transform, motto, new Vector2(0, -50), 30, Ui.Gold, TextAnchor.Center, 580);
+    }
+
+    static void FightCard(Runtime rt, Transform parent, MainMenus menu, int type, string title, string line, Vector2 pos)
+    {
+        var b = Ui.Button(rt, parent, nameof(MainMenus.SelectFightingType), type.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            () => menu.SelectFightingType(type), title, pos, new Vector2(520, 200), type == 2 ? Ui.Crimson : Ui.Indigo, 52);
+        Ui.Caption(b)!.transform.localPosition = new Vector3(0, 28, 0);
+        Ui.Label(rt, b.transform, line, new Vector2(0, -48), 30, Ui.Gold, TextAnchor.Center, 500);
+    }
+}

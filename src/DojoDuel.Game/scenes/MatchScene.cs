@@ -1,0 +1,42 @@
+using System.Numerics;
+using DojoDuel.Engine;
+using DojoDuel.Game.Content;
+
+namespace DojoDuel.Game.Scenes;
+
+/// <summary>
+/// Builds the match scene. Until the fight itself is in, it is the arena with the picked fighters on show,
+/// a slowly orbiting camera, and the way home (the back key).
+/// </summary>
+public static class MatchScene
+{
+    public static IEnumerable<float> Build(Runtime rt)
+    {
+        var sun = new GameObject(rt, "Sun");
+        sun.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -0.85f, -0.35f)), Vector3.UnitY);
+        sun.AddComponent<Light>();
+        yield return 0.1f;
+        ArenaBuilder.BuildDojo(rt, null);
+        yield return 0.4f;
+        int team = GameContants.currentTeam == 0 ? 0 : 1;
+        var ids = GameContants.selectedPlayerIDs;
+        for (int k = 0; k < ids.Length; k++)
+        {
+            if (ids[k] < 0 || ids[k] > 4) continue;
+            var f = FighterModelFactory.Build(rt, team, ids[k], null);
+            f.transform.localPosition = new Vector3(-1.2f + k * 1.2f, 0, 1.5f - k * 0.4f);
+            f.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -135f * MathUtil.Deg2Rad);
+            yield return 0.5f + k * 0.1f;
+        }
+        var rival = FighterModelFactory.Build(rt, 1 - team, Math.Clamp(ids[0], 0, 4), null);
+        rival.transform.localPosition = new Vector3(1.5f, 0, -1.5f);
+        rival.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 45f * MathUtil.Deg2Rad);
+        var camGo = new GameObject(rt, "Main Camera");
+        camGo.AddComponent<Camera>().fieldOfView = 50f;
+        camGo.AddComponent<ArenaPreview>();
+        var canvas = Ui.Canvas(rt, "MatchCanvas", 0);
+        var band = Ui.Box(rt, canvas.transform, "Hint", new Vector2(0, -480), new Vector2(900, 80), Ui.PanelDark, 0.5f, false);
+        Ui.Label(rt, band.transform, "ESC  RETURN TO THE MENU", Vector2.Zero, 34, Ui.Paper, TextAnchor.Center, 880);
+        yield return 1f;
+    }
+}
