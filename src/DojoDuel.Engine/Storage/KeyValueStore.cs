@@ -16,6 +16,8 @@ public sealed class KeyValueStore
     /// <summary>Anything larger than this is not a save file of ours.</summary>
     public const long MaxFileBytes = 1 << 20;
 
+    static readonly UTF8Encoding StrictUtf8 = new(false, true);
+
     readonly Dictionary<string, JsonValue> values = new(StringComparer.Ordinal);
     readonly DebugLog log;
     readonly HashSet<string> reportedWrongType = new(StringComparer.Ordinal);
@@ -44,7 +46,7 @@ public sealed class KeyValueStore
             if (info.Length > MaxFileBytes) problem = $"{info.Length} bytes is too large";
             else
             {
-                var text = File.ReadAllText(file, Encoding.UTF8);
+                var text = File.ReadAllText(file, StrictUtf8);
                 var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 16 });
                 if (node is not JsonObject obj) problem = "not a JSON object";
                 else
