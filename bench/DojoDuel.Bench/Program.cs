@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(DojoDuel.Bench.MenuFrameBenchmarks).Assembly).Run(args);

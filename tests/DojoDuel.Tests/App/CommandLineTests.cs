@@ -1,0 +1,102 @@
+using System.Diagnostics;
+
+namespace DojoDuel.Tests.App;
+
+/// <summary>The program as a player or a script starts it: a child process, its exit code, its output.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    readonly string dir = Directory.CreateTempSubdirectory("dojo-cli-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static (int code, string stdout, string stderr) RunGame(IEnumerable<string> args, bool withDisplay = true)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "dojo-duel.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!withDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(120_000)) { p.Kill(); throw new TimeoutException("the game did not end"); }
+        return (p.ExitCode, output, err.Result);
+    }
+
+    string Prefs => Path.Combine(dir, "prefs.json");
+
+    [Theory]
+    [InlineData("--no-such-option")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--seconds", "-3")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--frames")]
+    public void UnknownOrMalformedOptionsExitWithCodeTwoAndTheUsage(params string[] args)
+    {
+        var (code, _, stderr) = RunGame(args);
+        Assert.Equal(2, code);
+        Assert.Contains("usage: dojo-duel", stderr);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheGameSaysSoInOneLine()
+    {
+        var (code, _, stderr) = RunGame(new[] { "--prefs", Prefs, "--frames", "5" }, withDisplay: false);
+        Assert.Equal(1, code);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("no display", lines[0]);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void AScriptDrivesTheSelectionHeadlessIntoTheLoadingScene()
+    {
+        var script = Path.Combine(dir, "picks.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "# team B, many against many, three fighters",
+            "0.5 click PlayGame",
+            "1.0 click SelectTeam(1)",
+            "3.0 click SelectFightingType(2)",
+            "5.0 click SelectPlayer(0)",
+            "5.2 click SelectPlayer(3)",
+            "5.4 click SelectPlayer(4)",
+        });
+        var log = Path.Combine(dir, "game.log");
+        var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--seed", "5", "--script", script, "--log", log });
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(log);
+        Assert.Contains("Scene loaded: 0 MainMenu (sync)", lines);
+        Assert.Contains("Scene loaded: 2 Loading (sync)", lines);
+        Assert.Contains(lines, l => l.StartsWith("Scene loaded: 1 GamePlay (background", StringComparison.Ordinal));
+        Assert.Contains("Scene loaded: 2 Loading (sync)", stdout);
+    }
+
+    [Fact]
+    public void AStepWithNoVisibleButtonEndsTheRunWithCodeThree()
+    {
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(script, "0.2 click SelectTeam(1)\n"); // the team panel is not up yet
+        var (code, _, stderr) = RunGame(new[] { "--headless", "--prefs", Prefs, "--script", script });
+        Assert.Equal(3, code);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("SelectTeam(1)", stderr);
+    }
+
+    [Fact]
+    public void EscapeOnTheMainPanelQuitsCleanly()
+    {
+        var script = Path.Combine(dir, "quit.txt");
+        File.WriteAllText(script, "1.0 key Escape\n");
+        var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--script", script, "--seconds", "30" });
+        Assert.Equal(0, code);
+        Assert.Contains("Application quit requested", stdout);
+    }
+}
