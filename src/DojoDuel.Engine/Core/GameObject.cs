@@ -103,6 +103,15 @@ public sealed class GameObject
 
     public bool CompareTag(string pTag) => tag == pTag;
 
+    /// <summary>Calls the named operation on every component of this object that has it. Returns whether any did.</summary>
+    public bool SendMessage(string pOperation)
+    {
+        bool handled = false;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IMessageTarget t && !components[i].destroyed) handled |= t.OnMessage(pOperation);
+        return handled;
+    }
+
     /// <summary>Removes the object and its children at the end of this frame.</summary>
     public static void Destroy(GameObject? pObject)
     {

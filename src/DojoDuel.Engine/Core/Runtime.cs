@@ -22,6 +22,7 @@ public sealed class Runtime
         Audio = pOptions.audio ?? new SilentAudioBackend();
         Platform = pOptions.platform;
         Render = new RenderSettings();
+        Tweens = new TweenSystem(this);
     }
 
     public DebugLog Log { get; }
@@ -36,6 +37,7 @@ public sealed class Runtime
     public IAudioBackend Audio { get; set; }
     public IPlatform? Platform { get; set; }
     public RenderSettings Render { get; }
+    public TweenSystem Tweens { get; }
 
     public bool quitRequested { get; private set; }
     public bool isPaused { get; private set; }
@@ -99,6 +101,7 @@ public sealed class Runtime
         if (steps == 8) Time.fixedAccumulator = 0;
         Lifecycle.RunUpdate();
         Coroutines.ResumeAll();
+        Tweens.Update(Time.deltaTime);
         Lifecycle.RunStarts();
         Lifecycle.RunLateUpdate();
         Lifecycle.FlushDestroyed();

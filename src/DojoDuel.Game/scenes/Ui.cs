@@ -21,10 +21,11 @@ public static class Ui
         return go;
     }
 
-    /// <summary>A full-screen, see-through group that panels and their animations move as one.</summary>
+    /// <summary>A full-screen, see-through group that slides in from a random edge whenever it is switched on.</summary>
     public static GameObject Panel(Runtime rt, Transform pParent, string pName, bool pActive)
     {
         var go = new GameObject(rt, pName, pParent);
+        go.AddComponent<DialogAnimation>();
         go.SetActive(pActive);
         return go;
     }

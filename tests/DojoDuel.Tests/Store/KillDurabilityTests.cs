@@ -30,7 +30,8 @@ public sealed class KillDurabilityTests
                 });
                 reader.Start();
                 var sw = Stopwatch.StartNew();
-                while (sw.ElapsedMilliseconds < 10_000) { lock (lines) if (lines.Count > 0) break; Thread.Sleep(2); }
+                // Wait for the first flushed total, so every kill lands among the writes.
+                while (sw.ElapsedMilliseconds < 20_000) { lock (lines) if (lines.Count > 1) break; Thread.Sleep(1); }
                 Thread.Sleep(rng.Next(1, 60));
                 p.Kill(); // SIGKILL on Linux: no clean-up runs
                 p.WaitForExit();

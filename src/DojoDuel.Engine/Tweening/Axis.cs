@@ -1,0 +1,8 @@
+namespace DojoDuel.Engine;
+
+public enum Axis
+{
+    X,
+    Y,
+    Z,
+}
