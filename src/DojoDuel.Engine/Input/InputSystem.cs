@@ -53,6 +53,9 @@ public sealed class InputSystem
         foreach (var s in onScreenDown) onScreenPrevious.Add(s);
     }
 
+    /// <summary>Went down this frame, whether or not the game may see input (the interface's own navigation).</summary>
+    public bool RawKeyDown(Key pKey) => current[(int)pKey] && !previous[(int)pKey];
+
     public bool GetKey(Key pKey) => gameInputEnabled && current[(int)pKey];
     public bool GetKeyDown(Key pKey) => gameInputEnabled && current[(int)pKey] && !previous[(int)pKey];
     public bool GetKeyUp(Key pKey) => gameInputEnabled && !current[(int)pKey] && previous[(int)pKey];

@@ -14,5 +14,11 @@ public sealed class Canvas : Component
 
     public int sortingOrder;
 
+    /// <summary>
+    /// A modal canvas (a full-screen ad, for example) takes every pointer and key press while it is up: buttons
+    /// under it cannot be reached and the game sees no input.
+    /// </summary>
+    public bool modal;
+
     protected internal override bool WantsUpdates => false;
 }

@@ -21,6 +21,9 @@ public sealed class UISystem
 
     /// <summary>Every visible graphic, back to front, as of the last refresh.</summary>
     public IReadOnlyList<Graphic> DrawOrder => drawOrder;
+    /// <summary>True while a modal canvas is up (as of the last refresh).</summary>
+    public bool modalUp => firstModal < drawOrder.Count;
+    int firstModal;
     public Button? hoveredButton => hovered;
     public Button? focusedButton => focused;
 
@@ -44,8 +47,18 @@ public sealed class UISystem
             while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = c;
         }
-        for (int i = 0; i < canvases.Count; i++) CollectGraphics(canvases[i].transform);
+        firstModal = int.MaxValue;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].modal && firstModal == int.MaxValue) firstModal = drawOrder.Count;
+            CollectGraphics(canvases[i].transform);
+        }
+        if (firstModal == int.MaxValue) firstModal = drawOrder.Count;
+        else if (firstModal == drawOrder.Count) firstModal = int.MaxValue; // a modal canvas with nothing on it
     }
+
+    // While a modal canvas is up, only graphics from it (and canvases above it) take the pointer.
+    int FirstHittable => modalUp ? firstModal : 0;
 
     void CollectCanvases(Transform t)
     {
@@ -79,7 +92,7 @@ public sealed class UISystem
     /// <summary>The button that a press at this canvas point (y up) would reach, if any.</summary>
     public Button? ButtonAt(Vector2 pCanvasUp)
     {
-        for (int i = drawOrder.Count - 1; i >= 0; i--)
+        for (int i = drawOrder.Count - 1; i >= FirstHittable; i--)
         {
             var g = drawOrder[i];
             if (!g.raycastTarget || !g.Contains(pCanvasUp)) continue;
@@ -93,8 +106,9 @@ public sealed class UISystem
     {
         Refresh();
         var input = runtime.Input;
+        input.gameInputEnabled = !modalUp;
         bool down = input.IsRawDown(Key.MouseLeft);
-        bool canUse = acceptInput && input.gameInputEnabled;
+        bool canUse = acceptInput;
         var now = canUse && input.pointerPresent ? ButtonAt(ToCanvasUp(input.pointer)) : null;
 
         if (pressed != null && (!pressed.isActiveAndEnabled || !pressed.interactable)) pressed = null;
@@ -122,10 +136,10 @@ public sealed class UISystem
     void Navigate(InputSystem input)
     {
         Vector2 dir = Vector2.Zero;
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) dir = new Vector2(0, 1);
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) dir = new Vector2(0, -1);
-        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadLeft)) dir = new Vector2(-1, 0);
-        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadRight)) dir = new Vector2(1, 0);
+        if (input.RawKeyDown(Key.Up) || input.RawKeyDown(Key.PadUp)) dir = new Vector2(0, 1);
+        else if (input.RawKeyDown(Key.Down) || input.RawKeyDown(Key.PadDown)) dir = new Vector2(0, -1);
+        else if (input.RawKeyDown(Key.Left) || input.RawKeyDown(Key.PadLeft)) dir = new Vector2(-1, 0);
+        else if (input.RawKeyDown(Key.Right) || input.RawKeyDown(Key.PadRight)) dir = new Vector2(1, 0);
         if (dir != Vector2.Zero)
         {
             var next = focused == null ? FirstButton() : Nearest(focused, dir);
@@ -135,7 +149,7 @@ public sealed class UISystem
                 focused = next;
             }
         }
-        else if (focused != null && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadSouth) || input.GetKeyDown(Key.Space)))
+        else if (focused != null && (input.RawKeyDown(Key.Enter) || input.RawKeyDown(Key.PadSouth) || input.RawKeyDown(Key.Space)))
         {
             Click(focused);
         }
@@ -145,7 +159,7 @@ public sealed class UISystem
     {
         Button? best = null;
         float bestScore = float.MaxValue;
-        for (int i = 0; i < drawOrder.Count; i++)
+        for (int i = FirstHittable; i < drawOrder.Count; i++)
         {
             var b = ButtonOf(drawOrder[i]);
             if (b == null || !b.interactable) continue;
@@ -161,7 +175,7 @@ public sealed class UISystem
         var origin = from.target?.canvasCentre ?? Vector2.Zero;
         Button? best = null;
         float bestScore = float.MaxValue;
-        for (int i = 0; i < drawOrder.Count; i++)
+        for (int i = FirstHittable; i < drawOrder.Count; i++)
         {
             var b = ButtonOf(drawOrder[i]);
             if (b == null || b == from || !b.interactable) continue;
@@ -187,7 +201,7 @@ public sealed class UISystem
     public Button? FindButton(string pOperation, string? pArgument)
     {
         Refresh();
-        for (int i = drawOrder.Count - 1; i >= 0; i--)
+        for (int i = drawOrder.Count - 1; i >= FirstHittable; i--)
         {
             var b = ButtonOf(drawOrder[i]);
             if (b != null && b.interactable && b.isActiveAndEnabled && b.Matches(pOperation, pArgument)) return b;
