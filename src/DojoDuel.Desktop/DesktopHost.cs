@@ -1,17 +1,283 @@
+using System.Diagnostics;
 using DojoDuel.Engine;
+using Raylib_cs;
 
 namespace DojoDuel.Desktop;
 
-// Stand-in until the window host lands.
+/// <summary>
+/// The desktop window: polls input into a <see cref="Runtime"/>, steps it with the real frame time, draws its 3D
+/// scene and UI with raylib, and presents. One host (one window) per process at a time.
+/// </summary>
 public sealed class DesktopHost : IDisposable
 {
-    Runtime? rt;
-    public IAudioBackend Audio { get; } = new SilentAudioBackend();
-    public IPlatform? Platform => null;
-    public static DesktopHost Open(DesktopOptions o) => throw new DisplayUnavailableException("no window host yet");
-    public void Attach(Runtime r) => rt = r;
-    public bool Frame() { rt?.Step(1 / 60f); return true; }
-    public void DrawEmptyFrame() { }
-    public void SaveScreenshot(string path) { }
-    public void Dispose() { }
+    static DesktopHost? current;
+
+    readonly DesktopOptions options;
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly FontSet fonts;
+    readonly RaylibAudioBackend? raylibAudio;
+    readonly List<string> pendingLog = new();
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    Runtime? runtime;
+    bool focused;
+    bool disposed;
+    long lastFrameTicks = -1;
+    float appliedFontScale = -1f;
+    float wantedFontScale = -1f;
+    long wantedSince;
+
+    public IAudioBackend Audio { get; }
+    public IPlatform Platform { get; }
+    public Runtime? Runtime => runtime;
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+    public bool IsFocused => focused;
+    /// <summary>Whether 4× multisampling was asked for and the window came up with it.</summary>
+    public bool Multisampled { get; }
+    /// <summary>The font the UI text is drawn with (a path, or raylib's default font).</summary>
+    public string FontDescription => fonts.description;
+    /// <summary>3D draw calls in the last frame (meshes, shadows, sky).</summary>
+    public int DrawCalls => scene.drawCalls;
+    public int UploadedMeshes => scene.uploadedMeshes;
+    public int FramesPresented { get; private set; }
+
+    DesktopHost(DesktopOptions pOptions, bool pMsaa)
+    {
+        options = pOptions;
+        Multisampled = pMsaa;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetTargetFPS(pOptions.vsync ? 0 : Math.Max(0, pOptions.targetFps));
+        Log($"Desktop: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {GlName(Rlgl.GetVersion())}, " +
+            $"MSAA {(pMsaa ? "4x" : "off")}, vsync {(pOptions.vsync ? "on" : "off")}");
+
+        var fontPath = pOptions.fontPath ?? FontSet.FindSystemFont();
+        if (fontPath != null && !File.Exists(fontPath)) fontPath = null;
+        fonts = new FontSet(fontPath);
+        if (fontPath == null) Log("Desktop: no TrueType font found; using raylib's default font");
+        scene = new SceneRenderer(Log) { blobShadows = pOptions.blobShadows, shadowPlaneY = pOptions.shadowPlaneY };
+        ui = new UiRenderer(fonts);
+
+        if (pOptions.audio) raylibAudio = RaylibAudioBackend.TryOpen();
+        if (raylibAudio != null) Audio = raylibAudio;
+        else
+        {
+            Audio = new SilentAudioBackend();
+            Log(pOptions.audio ? "Desktop: no audio device; sound is off" : "Desktop: audio disabled; sound is off");
+        }
+        Platform = new DesktopPlatform(Log);
+        if (pOptions.fullscreen) Raylib.ToggleBorderlessWindowed();
+        focused = Raylib.IsWindowFocused();
+    }
+
+    static string GlName(GlVersion v) => v switch
+    {
+        GlVersion.OpenGl11 => "1.1", GlVersion.OpenGl21 => "2.1", GlVersion.OpenGl33 => "3.3", GlVersion.OpenGl43 => "4.3",
+        _ => v.ToString(),
+    };
+
+    /// <summary>Opens the window. Throws <see cref="DisplayUnavailableException"/> when there is no display.</summary>
+    public static DesktopHost Open(DesktopOptions pOptions)
+    {
+        if (current != null) throw new InvalidOperationException("A desktop window is already open in this process");
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new DisplayUnavailableException("No display: neither DISPLAY nor WAYLAND_DISPLAY is set (use xvfb-run for a virtual one)");
+
+        if ((OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11Probe.CanConnect())
+            throw new DisplayUnavailableException($"No display: cannot connect to X display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        bool msaa = pOptions.msaa;
+        if (!TryInit(pOptions, msaa) && msaa)
+        {
+            msaa = false;
+            TryInit(pOptions, false);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new DisplayUnavailableException($"No display: the window could not be opened on \"{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}\"");
+        current = new DesktopHost(pOptions, msaa);
+        return current;
+    }
+
+    static bool TryInit(DesktopOptions o, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (o.vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(320, o.width), Math.Max(180, o.height), string.IsNullOrEmpty(o.title) ? "Dojo Duel" : o.title);
+        return Raylib.IsWindowReady();
+    }
+
+    void Log(string pLine)
+    {
+        options.log?.Invoke(pLine);
+        if (runtime != null) runtime.Log.Log(pLine);
+        else pendingLog.Add(pLine);
+    }
+
+    /// <summary>
+    /// The runtime to drive. Its log receives the host's lines; when it still has the silent audio backend or no
+    /// platform, the host's are put in.
+    /// </summary>
+    public void Attach(Runtime pRuntime)
+    {
+        runtime = pRuntime;
+        foreach (var line in pendingLog) pRuntime.Log.Log(line);
+        pendingLog.Clear();
+        if (pRuntime.Audio is SilentAudioBackend && raylibAudio != null) pRuntime.Audio = raylibAudio;
+        pRuntime.Platform ??= Platform;
+        focused = Raylib.IsWindowFocused();
+        lastFrameTicks = -1;
+    }
+
+    /// <summary>One frame: input, focus, step, draw, present. False when the window should close or the game quit.</summary>
+    public bool Frame()
+    {
+        if (disposed) return false;
+        if (Raylib.WindowShouldClose()) return false;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        long now = clock.ElapsedTicks;
+        float dt = lastFrameTicks < 0 ? 1f / 60f : (float)((now - lastFrameTicks) / (double)Stopwatch.Frequency);
+        lastFrameTicks = now;
+        if (dt > 0.5f) dt = 0.5f;
+
+        var rt = runtime;
+        if (rt != null)
+        {
+            bool f = Raylib.IsWindowFocused();
+            if (f != focused)
+            {
+                focused = f;
+                rt.NotifyPause(!f);
+            }
+            DesktopInput.Poll(rt.Input, w, h, focused);
+            rt.Step(dt);
+        }
+
+        Raylib.BeginDrawing();
+        DrawContent(w, h);
+        Raylib.EndDrawing();
+        FramesPresented++;
+        return rt == null || !rt.quitRequested;
+    }
+
+    /// <summary>Resizes the window (tests and screenshots at a given size).</summary>
+    public void SetWindowSize(int pWidth, int pHeight)
+    {
+        if (!disposed) Raylib.SetWindowSize(Math.Max(320, pWidth), Math.Max(180, pHeight));
+    }
+
+    /// <summary>Runs frames until the window closes or the game quits (or <paramref name="pMaxFrames"/> have run).</summary>
+    public void Run(int pMaxFrames = -1)
+    {
+        for (int i = 0; pMaxFrames < 0 || i < pMaxFrames; i++)
+            if (!Frame()) break;
+    }
+
+    void DrawContent(int w, int h)
+    {
+        UpdateFontScale(w, h);
+        var rt = runtime;
+        if (rt == null)
+        {
+            Raylib.ClearBackground(new Color(30, 34, 48, 255));
+            return;
+        }
+        scene.Draw(rt, w, h);
+        ui.Draw(rt, w, h);
+    }
+
+    /// <summary>Fonts follow the window's UI scale; while a resize is still moving they are drawn scaled.</summary>
+    void UpdateFontScale(int w, int h)
+    {
+        UiRenderer.Fit(w, h, out float s, out _);
+        long now = clock.ElapsedTicks;
+        if (MathF.Abs(s - wantedFontScale) > 0.001f) { wantedFontScale = s; wantedSince = now; }
+        bool settled = appliedFontScale < 0f || (now - wantedSince) > Stopwatch.Frequency / 4;
+        if (settled && MathF.Abs(appliedFontScale - wantedFontScale) > 0.001f)
+        {
+            appliedFontScale = wantedFontScale;
+            fonts.SetScale(appliedFontScale);
+        }
+    }
+
+    /// <summary>Clears and presents, nothing else: the benchmark's baseline.</summary>
+    public void DrawEmptyFrame()
+    {
+        if (disposed) return;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(0, 0, 0, 255));
+        Raylib.EndDrawing();
+        FramesPresented++;
+    }
+
+    /// <summary>
+    /// Writes the last presented frame as a PNG (creating the folder). The frame is drawn again from the unchanged
+    /// state and read back before any swap, so the picture does not depend on what the driver keeps after presenting.
+    /// </summary>
+    public void SaveScreenshot(string pPath)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(DesktopHost));
+        var full = Path.GetFullPath(pPath);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Rlgl.LoadIdentity();
+        DrawContent(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok) throw new IOException($"Could not write the screenshot {full}");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        scene.Dispose();
+        ui.Dispose();
+        fonts.Dispose();
+        if (raylibAudio != null)
+        {
+            if (runtime != null && runtime.Audio == raylibAudio) runtime.Audio = new SilentAudioBackend();
+            raylibAudio.Dispose();
+        }
+        Raylib.CloseWindow();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>
+/// Checks that the X server can be reached before raylib tries: raylib crashes (rather than failing) when its
+/// window system cannot connect.
+/// </summary>
+static partial class X11Probe
+{
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    public static bool CanConnect()
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return true; // no Xlib to ask; let the window system decide
+        }
+    }
 }

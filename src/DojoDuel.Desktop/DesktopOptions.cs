@@ -1,8 +1,27 @@
 namespace DojoDuel.Desktop;
 
+/// <summary>How the desktop window is opened.</summary>
 public sealed class DesktopOptions
 {
-    public bool vsync = true;
     public int width = 1280;
     public int height = 720;
+    public string title = "Dojo Duel";
+    /// <summary>Wait for the display's refresh; the benchmark turns it off.</summary>
+    public bool vsync = true;
+    /// <summary>Ask for 4× multisampling (falls back to none when the driver refuses).</summary>
+    public bool msaa = true;
+    /// <summary>Frame cap when vsync is off; 0 = uncapped.</summary>
+    public int targetFps;
+    /// <summary>Try to open an audio device; without one the engine's silent backend is used.</summary>
+    public bool audio = true;
+    /// <summary>Start in borderless full screen.</summary>
+    public bool fullscreen;
+    /// <summary>Soft round shadows on the ground plane under objects.</summary>
+    public bool blobShadows = true;
+    /// <summary>Height of the plane blob shadows fall on.</summary>
+    public float shadowPlaneY;
+    /// <summary>TrueType font to use; null looks one up among the system fonts.</summary>
+    public string? fontPath;
+    /// <summary>Where log lines go before a runtime is attached (they are also replayed into the runtime's log).</summary>
+    public Action<string>? log;
 }

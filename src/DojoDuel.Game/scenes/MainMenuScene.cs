@@ -174,7 +174,7 @@ public static class MainMenuScene
         var rivalName = Ui.Label(rt, plate.transform, "", new Vector2(-60, -18), 40, Ui.Paper, TextAnchor.Center, 460);
         var showcaseHost = new GameObject(rt, "ShowcaseDirector");
         var timer = showcaseHost.AddComponent<ShowcaseTimer>();
-        Ui.Button(rt, plate.transform, "NextRival", null, timer.Next, "NEXT", new Vector2(225, 0), new Vector2(140, 80), Ui.Crimson, 32);
+        Ui.Button(rt, plate.transform, "NextRival", null, timer.NextPressed, "NEXT", new Vector2(225, 0), new Vector2(140, 80), Ui.Crimson, 32);
 
         // Team choice.
         var team = Ui.Panel(rt, ct, "TeamSelectionPanel", false);

@@ -29,7 +29,13 @@ public sealed class ShowcaseTimer : Component
         }
     }
 
-    /// <summary>The name plate's button: show the next rival now.</summary>
+    /// <summary>The name plate's button: a click, and the next rival now.</summary>
+    public void NextPressed()
+    {
+        SoundManager.Instance?.PlayButtonClick();
+        Next();
+    }
+
     public void Next()
     {
         elapsed = 0f;

@@ -15,7 +15,7 @@ public sealed class SoundSwitch : Component
         var sm = SoundManager.Instance;
         if (sm == null) return;
         if (forMusic) sm.ToggleMusicVolum(); else sm.ToggleSoundVolum();
-        if (!forMusic) sm.PlayButtonClick();
+        sm.PlayButtonClick(); // at the new effect volume, so switching sound off is silent
     }
 
     protected override void Update()

@@ -1,0 +1,364 @@
+using System.Numerics;
+using System.Text;
+using DojoDuel.Engine;
+using Raylib_cs;
+using Transform = DojoDuel.Engine.Transform;
+using EImage = DojoDuel.Engine.Image;
+using ETexture = DojoDuel.Engine.Texture;
+
+namespace DojoDuel.Desktop;
+
+/// <summary>What the UI renderer keeps for a <see cref="Text"/> (in <see cref="Text.backendCache"/>).</summary>
+sealed class TextLayout
+{
+    public int version = -1;
+    public int generation = -1;
+    public int bucket = -1;
+    public float wrapWidth = -1f;
+    public float fontSize = -1f;
+    public byte[] utf8 = Array.Empty<byte>();
+    /// <summary>Start offset of each line in <see cref="utf8"/>; every line ends with a NUL.</summary>
+    public int[] lineStart = new int[1];
+    /// <summary>Width of each line in pixels per pixel of font size.</summary>
+    public float[] lineWidth = new float[1];
+    public int lineCount;
+}
+
+/// <summary>
+/// Draws <see cref="UISystem.DrawOrder"/> back to front: images (textures, nine-slices, rounded rectangles, fills)
+/// and text, on the 1920×1080 reference canvas letterboxed into the window.
+/// </summary>
+sealed unsafe class UiRenderer : IDisposable
+{
+    readonly FontSet fonts;
+    readonly List<ETexture> uploaded = new(32);
+    readonly Vector2[] fan = new Vector2[8];
+    float scale = 1f;
+    Vector2 offset;
+    double now;
+
+    public UiRenderer(FontSet pFonts) => fonts = pFonts;
+
+    public float Scale => scale;
+    public Vector2 Offset => offset;
+
+    /// <summary>Window pixels per canvas unit and the letterbox offset for a window size.</summary>
+    public static void Fit(int w, int h, out float s, out Vector2 off)
+    {
+        s = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
+        if (s <= 0f) s = 1f;
+        off = new Vector2((w - Canvas.ReferenceWidth * s) * 0.5f, (h - Canvas.ReferenceHeight * s) * 0.5f);
+    }
+
+    public void Draw(Runtime rt, int w, int h)
+    {
+        Fit(w, h, out scale, out offset);
+        now = rt.Time.unscaledTime;
+        var order = rt.UI.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var g = order[i];
+            if (g.isDestroyed || !g.gameObject.activeInHierarchy) continue;
+            var tint = Tint(g);
+            if (tint.a == 0) continue;
+            if (g is EImage img) DrawImage(img, tint);
+            else if (g is Text t) DrawText(t, tint);
+        }
+    }
+
+    static Color Mul(Rgba a, Rgba b) =>
+        new((byte)(a.r * b.r / 255), (byte)(a.g * b.g / 255), (byte)(a.b * b.b / 255), (byte)(a.a * b.a / 255));
+
+    static Rgba Tint(Graphic g)
+    {
+        var c = g.color;
+        for (Transform? t = g.transform; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            var b = go.GetComponent<Button>();
+            if (b != null && b.enabled)
+            {
+                var k = b.CurrentTint;
+                c = new Rgba((byte)(c.r * k.r / 255), (byte)(c.g * k.g / 255), (byte)(c.b * k.b / 255), (byte)(c.a * k.a / 255));
+                break;
+            }
+            if (go.GetComponent<Canvas>() != null) break;
+        }
+        return c;
+    }
+
+    Rectangle ScreenRect(Graphic g)
+    {
+        var c = g.canvasCentre;
+        var sz = g.size * g.canvasScale;
+        float w = MathF.Abs(sz.X) * scale, h = MathF.Abs(sz.Y) * scale;
+        float x = offset.X + c.X * scale - w * 0.5f;
+        float y = offset.Y + (Canvas.ReferenceHeight - c.Y) * scale - h * 0.5f;
+        return new Rectangle(x, y, w, h);
+    }
+
+    // ---------------------------------------------------------------- images
+
+    Texture2D? Upload(ETexture t)
+    {
+        if (t.backendHandle is Texture2D ready) return ready;
+        if (t.width <= 0 || t.height <= 0 || t.pixels.Length < t.width * t.height) return null;
+        Texture2D tex;
+        fixed (Rgba* px = t.pixels)
+        {
+            var img = new Raylib_cs.Image { Data = px, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        t.backendHandle = tex;
+        uploaded.Add(t);
+        return tex;
+    }
+
+    void DrawImage(EImage img, Rgba tint)
+    {
+        var r = ScreenRect(img);
+        if (r.Width < 0.5f || r.Height < 0.5f) return;
+        var col = new Color(tint.r, tint.g, tint.b, tint.a);
+        float fill = img.fillMethod == FillMethod.None ? 1f : Math.Clamp(img.fillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        Texture2D? tex = img.sprite != null ? Upload(img.sprite) : null;
+
+        if (img.fillMethod == FillMethod.Radial360 && fill < 1f)
+        {
+            DrawRadial(r, fill, col, tex, img.roundness);
+            return;
+        }
+
+        bool partial = fill < 1f && img.fillMethod is FillMethod.Horizontal or FillMethod.Vertical;
+        bool simpleRect = tex == null && img.roundness <= 0f;
+        if (partial && simpleRect)
+        {
+            if (img.fillMethod == FillMethod.Horizontal) r.Width *= fill;
+            else { float nh = r.Height * fill; r.Y += r.Height - nh; r.Height = nh; }
+            Raylib.DrawRectangleRec(r, col);
+            return;
+        }
+        if (partial && tex is Texture2D t0 && img.sprite!.border <= 0)
+        {
+            // A stretched picture: cut the source too, so nothing squashes.
+            var src = new Rectangle(0, 0, t0.Width, t0.Height);
+            var dst = r;
+            if (img.fillMethod == FillMethod.Horizontal) { src.Width *= fill; dst.Width *= fill; }
+            else
+            {
+                float sh = t0.Height * fill, dh = r.Height * fill;
+                src.Y = t0.Height - sh; src.Height = sh;
+                dst.Y += r.Height - dh; dst.Height = dh;
+            }
+            Raylib.DrawTexturePro(t0, src, dst, Vector2.Zero, 0f, col);
+            return;
+        }
+        if (partial)
+        {
+            int sx = (int)MathF.Floor(r.X), sy = (int)MathF.Floor(r.Y);
+            int sw = (int)MathF.Ceiling(r.Width), sh = (int)MathF.Ceiling(r.Height);
+            if (img.fillMethod == FillMethod.Horizontal) sw = (int)MathF.Round(r.X + r.Width * fill) - sx;
+            else { int top = (int)MathF.Round(r.Y + r.Height * (1f - fill)); sh = sy + sh - top; sy = top; }
+            if (sw <= 0 || sh <= 0) return;
+            Raylib.BeginScissorMode(sx, sy, sw, sh);
+            DrawWhole(img, r, col, tex);
+            Raylib.EndScissorMode();
+            return;
+        }
+        DrawWhole(img, r, col, tex);
+    }
+
+    void DrawWhole(EImage img, Rectangle r, Color col, Texture2D? tex)
+    {
+        if (tex is Texture2D t)
+        {
+            int border = img.sprite!.border;
+            if (border > 0) DrawNineSlice(t, border, r, col);
+            else Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0f, col);
+        }
+        else if (img.roundness > 0f) Raylib.DrawRectangleRounded(r, MathF.Min(1f, img.roundness * 2f), 0, col);
+        else Raylib.DrawRectangleRec(r, col);
+    }
+
+    void DrawNineSlice(Texture2D t, int border, Rectangle r, Color col)
+    {
+        float b = MathF.Min(border, MathF.Min(t.Width, t.Height) * 0.5f);
+        float db = MathF.Min(b * scale, MathF.Min(r.Width, r.Height) * 0.5f);
+        float sw = t.Width, sh = t.Height;
+        Span<float> sxs = stackalloc float[] { 0, b, sw - b, sw };
+        Span<float> sys = stackalloc float[] { 0, b, sh - b, sh };
+        Span<float> dxs = stackalloc float[] { r.X, r.X + db, r.X + r.Width - db, r.X + r.Width };
+        Span<float> dys = stackalloc float[] { r.Y, r.Y + db, r.Y + r.Height - db, r.Y + r.Height };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float dw = dxs[i + 1] - dxs[i], dh = dys[j + 1] - dys[j];
+                if (dw <= 0f || dh <= 0f) continue;
+                Raylib.DrawTexturePro(t, new Rectangle(sxs[i], sys[j], sxs[i + 1] - sxs[i], sys[j + 1] - sys[j]),
+                    new Rectangle(dxs[i], dys[j], dw, dh), Vector2.Zero, 0f, col);
+            }
+    }
+
+    /// <summary>A pie clockwise from twelve o'clock, clipped to the rectangle (or a circle when fully rounded).</summary>
+    void DrawRadial(Rectangle r, float fill, Color col, Texture2D? tex, float roundness)
+    {
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        if (tex == null && roundness >= 0.5f && MathF.Abs(r.Width - r.Height) < 1f)
+        {
+            Raylib.DrawCircleSector(centre, r.Width * 0.5f, -90f, -90f + 360f * fill, 0, col);
+            return;
+        }
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        // Angles on screen (y down), clockwise from +x. Start at -90 (top).
+        float a0 = -MathF.PI * 0.5f, a1 = a0 + MathF.Tau * fill;
+        int n = 0;
+        fan[n++] = Edge(a0, hw, hh);
+        float c0 = MathF.Atan2(-hh, hw), c1 = MathF.Atan2(hh, hw), c2 = MathF.Atan2(hh, -hw), c3 = MathF.Atan2(-hh, -hw) + MathF.Tau;
+        Span<float> corners = stackalloc float[] { c0, c1, c2, c3 };
+        for (int i = 0; i < 4; i++) if (corners[i] > a0 && corners[i] < a1) fan[n++] = Edge(corners[i], hw, hh);
+        fan[n++] = Edge(a1, hw, hh);
+        var shapes = tex ?? Raylib.GetShapesTexture();
+        var srec = tex != null ? new Rectangle(0, 0, 1, 1) : Raylib.GetShapesTextureRectangle();
+        float tw = tex != null ? 1f : shapes.Width, th = tex != null ? 1f : shapes.Height;
+        Rlgl.SetTexture(shapes.Id);
+        Rlgl.Begin(0x0004);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            Vertex(centre, Vector2.Zero, hw, hh, srec, tw, th, tex != null);
+            Vertex(centre, fan[i + 1], hw, hh, srec, tw, th, tex != null);
+            Vertex(centre, fan[i], hw, hh, srec, tw, th, tex != null);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static Vector2 Edge(float a, float hw, float hh)
+    {
+        float c = MathF.Cos(a), s = MathF.Sin(a);
+        float t = MathF.Min(MathF.Abs(c) > 1e-6f ? hw / MathF.Abs(c) : float.MaxValue, MathF.Abs(s) > 1e-6f ? hh / MathF.Abs(s) : float.MaxValue);
+        return new Vector2(c * t, s * t);
+    }
+
+    static void Vertex(Vector2 centre, Vector2 local, float hw, float hh, Rectangle srec, float tw, float th, bool textured)
+    {
+        if (textured) Rlgl.TexCoord2f((local.X + hw) / (2f * hw), (local.Y + hh) / (2f * hh));
+        else Rlgl.TexCoord2f((srec.X + srec.Width * 0.5f) / tw, (srec.Y + srec.Height * 0.5f) / th);
+        Rlgl.Vertex2f(centre.X + local.X, centre.Y + local.Y);
+    }
+
+    // ---------------------------------------------------------------- text
+
+    TextLayout Layout(Text t, Font font, int bucket, float wrapWidth)
+    {
+        var lay = t.backendCache as TextLayout;
+        if (lay == null) { lay = new TextLayout(); t.backendCache = lay; }
+        if (lay.version == t.version && lay.generation == fonts.generation && lay.bucket == bucket
+            && lay.wrapWidth == wrapWidth && lay.fontSize == t.fontSize) return lay;
+        lay.version = t.version;
+        lay.generation = fonts.generation;
+        lay.bucket = bucket;
+        lay.wrapWidth = wrapWidth;
+        lay.fontSize = t.fontSize;
+
+        // Lines: explicit breaks, then greedy word wrap to the text's width.
+        var lines = new List<string>();
+        var paragraphs = t.text.Replace("\r\n", "\n").Split('\n');
+        float sizeCanvas = MathF.Max(1f, t.fontSize);
+        foreach (var para in paragraphs)
+        {
+            if (wrapWidth <= 0f || Measure(font, para) * sizeCanvas <= wrapWidth) { lines.Add(para); continue; }
+            var words = para.Split(' ');
+            var sb = new StringBuilder();
+            foreach (var word in words)
+            {
+                string candidate = sb.Length == 0 ? word : sb + " " + word;
+                if (sb.Length > 0 && Measure(font, candidate) * sizeCanvas > wrapWidth)
+                {
+                    lines.Add(sb.ToString());
+                    sb.Clear();
+                    sb.Append(word);
+                }
+                else { sb.Clear(); sb.Append(candidate); }
+            }
+            lines.Add(sb.ToString());
+        }
+        var bytes = new List<byte>(t.text.Length + lines.Count + 4);
+        lay.lineStart = new int[lines.Count];
+        lay.lineWidth = new float[lines.Count];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            lay.lineStart[i] = bytes.Count;
+            bytes.AddRange(Encoding.UTF8.GetBytes(lines[i]));
+            bytes.Add(0);
+            lay.lineWidth[i] = Measure(font, lines[i]);
+        }
+        lay.utf8 = bytes.ToArray();
+        lay.lineCount = lines.Count;
+        return lay;
+    }
+
+    /// <summary>Width of a line in pixels per pixel of font size, with the given font.</summary>
+    static float Measure(Font font, string s)
+    {
+        if (s.Length == 0) return 0f;
+        var b = Encoding.UTF8.GetBytes(s + "\0");
+        float size = MathF.Max(1f, font.BaseSize);
+        fixed (byte* p = b) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X / size;
+    }
+
+    void DrawText(Text t, Rgba tint)
+    {
+        if (t.text.Length == 0) return;
+        var cs = t.canvasScale;
+        float px = t.fontSize * MathF.Abs(cs.Y) * scale;
+        if (px < 2f) return;
+        float age = (float)(now - t.enabledAt);
+        if (age >= 0f && age < 0.18f)
+        {
+            float k = 1f - age / 0.18f;
+            px *= 1f + 0.12f * k * k;
+        }
+        var font = fonts.Get(px, out int bucket);
+        var r = ScreenRect(t);
+        // A box tall enough for two lines wraps words to its width; a one-line box lets the line run over, centred.
+        float wrap = t.size.X > 0f && t.size.Y >= t.fontSize * 1.8f ? t.size.X : 0f;
+        var lay = Layout(t, font, bucket, wrap);
+        float lineH = px * 1.05f;
+        float blockH = lineH * (lay.lineCount - 1) + px;
+        float y = MathF.Round(r.Y + r.Height * 0.5f - blockH * 0.5f);
+        var col = new Color(tint.r, tint.g, tint.b, tint.a);
+        var shadowCol = new Color((byte)0, (byte)0, (byte)0, (byte)(tint.a * 0.55f));
+        float sh = MathF.Max(1f, MathF.Round(px * 0.055f));
+        fixed (byte* p = lay.utf8)
+        {
+            for (int i = 0; i < lay.lineCount; i++)
+            {
+                float lw = lay.lineWidth[i] * px;
+                float x = t.alignment switch
+                {
+                    TextAnchor.Left => r.X,
+                    TextAnchor.Right => r.X + r.Width - lw,
+                    _ => r.X + (r.Width - lw) * 0.5f,
+                };
+                var pos = new Vector2(MathF.Round(x), y);
+                var s = (sbyte*)(p + lay.lineStart[i]);
+                if (t.shadow) Raylib.DrawTextEx(font, s, pos + new Vector2(sh * 0.6f, sh), px, 0f, shadowCol);
+                Raylib.DrawTextEx(font, s, pos, px, 0f, col);
+                y += MathF.Round(lineH);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < uploaded.Count; i++)
+        {
+            if (uploaded[i].backendHandle is Texture2D tex) Raylib.UnloadTexture(tex);
+            uploaded[i].backendHandle = null;
+        }
+        uploaded.Clear();
+    }
+}

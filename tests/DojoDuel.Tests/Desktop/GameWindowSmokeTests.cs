@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace DojoDuel.Tests.Desktop;
+
+/// <summary>The real program in a real window (a private Xvfb when there is no display): the menu is on screen.</summary>
+public sealed class GameWindowSmokeTests
+{
+    [Fact]
+    public async Task TheMainMenuScreenshotIsAPictureNotABlankWindow()
+    {
+        using var xvfb = VirtualDisplay.EnsureDisplay();
+        var dir = Directory.CreateTempSubdirectory("dojo-window-").FullName;
+        try
+        {
+            var shot = Path.Combine(dir, "menu.png");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "dojo-duel.dll"), "--prefs", Path.Combine(dir, "prefs.json"),
+                         "--seconds", "3", "--screenshot", shot, "--seed", "4" })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(120_000), "the game did not end");
+            var stderr = await err;
+            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr}");
+            Assert.Contains("Scene loaded: 0 MainMenu", output);
+
+            var img = Raylib_cs.Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(1280, img.Width);
+                Assert.Equal(720, img.Height);
+                var colours = new HashSet<uint>();
+                for (int y = 0; y < img.Height; y += 5)
+                    for (int x = 0; x < img.Width; x += 5)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(img, x, y);
+                        colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                    }
+                Assert.True(colours.Count > 200, $"only {colours.Count} colours: the menu is not drawn");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
