@@ -38,6 +38,12 @@ public static class Bench
                 empty[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
 
+            // Warm up: every rival once (their name plates are laid out once), then a few seconds of menu.
+            for (int k = 0; k < 12; k++)
+            {
+                rt.UI.Click("NextRival");
+                for (int i = 0; i < 5; i++) window.Frame();
+            }
             for (int i = 0; i < 240; i++) window.Frame();
             var menu = new double[Frames];
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();

@@ -22,6 +22,8 @@ sealed class TextLayout
     /// <summary>Width of each line in pixels per pixel of font size.</summary>
     public float[] lineWidth = new float[1];
     public int lineCount;
+    /// <summary>Earlier texts of this label, so a label that cycles through a few texts stops allocating.</summary>
+    public Dictionary<string, TextLayout>? seen;
 }
 
 /// <summary>
@@ -257,11 +259,21 @@ sealed unsafe class UiRenderer : IDisposable
         if (lay == null) { lay = new TextLayout(); t.backendCache = lay; }
         if (lay.version == t.version && lay.generation == fonts.generation && lay.bucket == bucket
             && lay.wrapWidth == wrapWidth && lay.fontSize == t.fontSize) return lay;
+        bool sameShape = lay.generation == fonts.generation && lay.bucket == bucket && lay.wrapWidth == wrapWidth && lay.fontSize == t.fontSize;
+        if (!sameShape) lay.seen?.Clear();
         lay.version = t.version;
         lay.generation = fonts.generation;
         lay.bucket = bucket;
         lay.wrapWidth = wrapWidth;
         lay.fontSize = t.fontSize;
+        if (lay.seen != null && lay.seen.TryGetValue(t.text, out var known))
+        {
+            lay.utf8 = known.utf8;
+            lay.lineStart = known.lineStart;
+            lay.lineWidth = known.lineWidth;
+            lay.lineCount = known.lineCount;
+            return lay;
+        }
 
         // Lines: explicit breaks, then greedy word wrap to the text's width.
         var lines = new List<string>();
@@ -297,6 +309,9 @@ sealed unsafe class UiRenderer : IDisposable
         }
         lay.utf8 = bytes.ToArray();
         lay.lineCount = lines.Count;
+        lay.seen ??= new Dictionary<string, TextLayout>(StringComparer.Ordinal);
+        if (lay.seen.Count < 32)
+            lay.seen[t.text] = new TextLayout { utf8 = lay.utf8, lineStart = lay.lineStart, lineWidth = lay.lineWidth, lineCount = lay.lineCount };
         return lay;
     }
 
