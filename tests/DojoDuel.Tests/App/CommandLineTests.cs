@@ -80,6 +80,25 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void AScriptGoesToTheMatchAndBackHomeThroughTheLoadingScene()
+    {
+        var script = Path.Combine(dir, "round.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "0.5 click PlayGame",
+            "1.0 click SelectTeam(0)",
+            "3.0 click SelectFightingType(0)",
+            "5.0 click SelectPlayer(2)",
+            "8.0 key Escape", // in the match: home
+            "11.0 click PlayGame", // and the menu works again
+        });
+        var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--script", script });
+        Assert.Equal(0, code);
+        var loads = stdout.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l.Split(' ')[2] + l.Split(' ')[3]).ToArray();
+        Assert.Equal(new[] { "0MainMenu", "2Loading", "1GamePlay", "2Loading", "0MainMenu" }, loads);
+    }
+
+    [Fact]
     public void AStepWithNoVisibleButtonEndsTheRunWithCodeThree()
     {
         var script = Path.Combine(dir, "bad.txt");
