@@ -46,8 +46,9 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        get => parent == null ? localRotation : localRotation * parent.rotation;
-        set => localRotation = parent == null ? value : value * Quaternion.Inverse(parent.rotation);
+        // Hamilton order: the local turn is applied first, then the parent's (as worldMatrix does).
+        get => parent == null ? localRotation : parent.rotation * localRotation;
+        set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
     public Vector3 forward => Vector3.Transform(-Vector3.UnitZ, rotation);

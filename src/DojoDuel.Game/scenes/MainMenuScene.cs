@@ -84,12 +84,13 @@ public static class MainMenuScene
         camRig = camGo.AddComponent<MenuCameraRig>();
         ArenaBuilder.BuildDojo(rt, null);
 
-        // Team choice: both clans face to face (team B's first group is only ever hidden).
+        // Models face -Z; the camera looks from +Z. Team choice: both clans face each other, turned a little to
+        // the camera (team B's first group is only ever hidden).
         var versus = Group(rt, "TeamA_Choice");
         for (int i = 0; i < 5; i++)
         {
-            Place(rt, 0, i, versus.transform, new Vector3(-1.4f - i * 0.75f, 0, -0.9f * i + 0.6f), 60f);
-            Place(rt, 1, i, versus.transform, new Vector3(1.4f + i * 0.75f, 0, -0.9f * i + 0.6f), -60f);
+            Place(rt, 0, i, versus.transform, new Vector3(-1.4f - i * 0.75f, 0, -0.9f * i + 0.6f), -125f);
+            Place(rt, 1, i, versus.transform, new Vector3(1.4f + i * 0.75f, 0, -0.9f * i + 0.6f), 125f);
         }
         var versusB = Group(rt, "TeamB_Choice");
 
@@ -99,7 +100,7 @@ public static class MainMenuScene
             var g = Group(rt, team == 0 ? "TeamA_FightType" : "TeamB_FightType");
             float[] xs = { 0f, -1.1f, 1.1f, -2.2f, 2.2f };
             float[] zs = { 1.0f, 0.1f, 0.1f, -0.8f, -0.8f };
-            for (int i = 0; i < 5; i++) Place(rt, team, i, g.transform, new Vector3(xs[i], 0, zs[i]), 0f);
+            for (int i = 0; i < 5; i++) Place(rt, team, i, g.transform, new Vector3(xs[i], 0, zs[i]), 180f);
             return g;
         }
 
@@ -107,7 +108,7 @@ public static class MainMenuScene
         GameObject LineUp(int team)
         {
             var g = Group(rt, team == 0 ? "TeamA_Picks" : "TeamB_Picks");
-            for (int i = 0; i < 5; i++) Place(rt, team, i, g.transform, new Vector3(-2.9f + i * 1.45f, 0, 0), 0f);
+            for (int i = 0; i < 5; i++) Place(rt, team, i, g.transform, new Vector3(-2.9f + i * 1.45f, 0, 0), 180f);
             return g;
         }
 
@@ -117,13 +118,15 @@ public static class MainMenuScene
         // The rival showcase on the main panel: every fighter of both clans in turn.
         var stage = new GameObject(rt, "RivalShowcase");
         stage.transform.localPosition = new Vector3(1.9f, 0, 1.2f);
-        stage.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -20f * MathUtil.Deg2Rad);
+        stage.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 165f * MathUtil.Deg2Rad);
+        ArenaBuilder.BuildPedestal(rt, stage.transform, 1);
         rivals = new GameObject?[10];
         rivalNames = new string[10];
         for (int k = 0; k < 10; k++)
         {
             int team = k % 2, id = k / 2;
             var f = FighterModelFactory.Build(rt, team, id, stage.transform);
+            f.transform.localPosition = new Vector3(0, ArenaBuilder.PedestalTop, 0);
             f.SetActive(false);
             rivals[k] = f;
             var info = FighterCatalog.Get(team, id);

@@ -135,3 +135,25 @@ public sealed class EngineTests
         Assert.Equal(new[] { 1, 2, 3, 4 }, seen.OrderBy(v => v));
     }
 }
+
+public sealed class TransformTests
+{
+    [Fact]
+    public void WorldRotationAndPositionAgreeWithTheWorldMatrix()
+    {
+        var rt = new Runtime(new RuntimeOptions { prefsPath = null });
+        var parent = new GameObject(rt, "P");
+        parent.transform.localRotation = MathUtil.Euler(0, 90, 0);
+        parent.transform.localPosition = new System.Numerics.Vector3(1, 2, 3);
+        var child = new GameObject(rt, "C", parent.transform);
+        child.transform.localRotation = MathUtil.Euler(30, 0, 0);
+        child.transform.localPosition = new System.Numerics.Vector3(0, 0, -2);
+        var m = child.transform.worldMatrix;
+        var fromMatrix = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.TransformNormal(-System.Numerics.Vector3.UnitZ, m));
+        Assert.True(System.Numerics.Vector3.Distance(fromMatrix, child.transform.forward) < 1e-4f);
+        Assert.True(System.Numerics.Vector3.Distance(m.Translation, child.transform.position) < 1e-4f);
+        var want = MathUtil.Euler(0, 45, 10);
+        child.transform.rotation = want;
+        Assert.True(System.Numerics.Quaternion.Dot(want, child.transform.rotation) > 0.9999f);
+    }
+}

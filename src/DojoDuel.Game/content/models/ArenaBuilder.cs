@@ -1,9 +1,449 @@
+using System.Numerics;
 using DojoDuel.Engine;
 
 namespace DojoDuel.Game.Content;
 
-// Placeholder until the model set lands.
+/// <summary>
+/// The dojo courtyard behind the menus and around the fights: a 24 x 24 wooden yard, a raised tatami ring whose
+/// top is at y = 0 (where fighters stand), a torii gate and lanterns on the far (+Z) side, veranda pillars,
+/// cherry trees, stone lanterns and a skyline of roofs. Static pieces that share a material are one mesh; the
+/// meshes are built once and shared by every dojo.
+/// </summary>
 public static class ArenaBuilder
 {
-    public static GameObject BuildDojo(Runtime rt, Transform? parent) => new(rt, "Dojo", parent);
+    /// <summary>Half the side of the square tatami ring; its top is at y = 0.</summary>
+    public const float RingHalfSize = 5.2f;
+    /// <summary>The courtyard's wooden floor, below the ring.</summary>
+    public const float FloorLevel = -0.32f;
+    /// <summary>Half the side of the walled courtyard.</summary>
+    public const float YardHalfSize = 12f;
+    /// <summary>Height of the menu pedestal's top above its origin.</summary>
+    public const float PedestalTop = 0.28f;
+
+    sealed class Piece(string pName, Mesh pMesh, Material pMaterial)
+    {
+        public readonly string name = pName;
+        public readonly Mesh mesh = pMesh;
+        public readonly Material material = pMaterial;
+    }
+
+    static Piece[]? dojo;
+    static readonly Piece?[] pedestals = new Piece?[FighterCatalog.TeamCount * 2];
+
+    static readonly Rgba Vermilion = new(206, 56, 36);
+    static readonly Rgba Black = new(28, 24, 24);
+    static readonly Rgba Stone = new(150, 146, 138);
+    static readonly Rgba DarkWood = new(84, 56, 38);
+    static readonly Rgba Tile = new(62, 68, 84);
+    static readonly Rgba Plaster = new(232, 226, 210);
+
+    public static GameObject BuildDojo(Runtime rt, Transform? parent)
+    {
+        dojo ??= MakeDojo();
+        var root = new GameObject(rt, "Dojo", parent);
+        for (int i = 0; i < dojo.Length; i++) AddPiece(rt, root.transform, dojo[i]);
+        return root;
+    }
+
+    /// <summary>A small round stage for showing one fighter; stand them at <see cref="PedestalTop"/>.</summary>
+    public static GameObject BuildPedestal(Runtime rt, Transform? parent, int team = 0)
+    {
+        int t = Math.Clamp(team, 0, FighterCatalog.TeamCount - 1);
+        if (pedestals[t * 2] == null)
+        {
+            var stone = new Material("Pedestal.Stone", Rgba.White) { glossiness = 0.2f };
+            var trim = new Material("Pedestal.Trim", Rgba.White) { glossiness = 0.8f };
+            var b = new MeshBuilder();
+            b.Frustum(0f, 0.95f, 0.12f, 0.92f, 28, new Rgba(92, 88, 86), Matrix4x4.Identity);
+            b.Frustum(0.12f, 0.82f, PedestalTop - 0.02f, 0.8f, 28, new Rgba(130, 124, 118), Matrix4x4.Identity);
+            b.Frustum(PedestalTop - 0.02f, 0.76f, PedestalTop, 0.76f, 28, new Rgba(196, 186, 132), Matrix4x4.Identity);
+            var clan = FighterCatalog.TeamColor(t);
+            b.Frustum(PedestalTop - 0.005f, 0.5f, PedestalTop + 0.002f, 0.5f, 28, clan, Matrix4x4.Identity);
+            pedestals[t * 2] = new Piece("PedestalStone", b.ToMesh("Pedestal.Stone"), stone);
+            b.Clear();
+            b.Ring(0.83f, 0.02f, 32, 4, new Rgba(226, 178, 64), MeshBuilder.At(new Vector3(0, PedestalTop - 0.03f, 0)));
+            b.Ring(0.95f, 0.018f, 32, 4, new Rgba(226, 178, 64), MeshBuilder.At(new Vector3(0, 0.12f, 0)));
+            b.Ring(0.6f, 0.012f, 32, 4, clan.Scaled(1.3f), MeshBuilder.At(new Vector3(0, PedestalTop, 0)));
+            pedestals[t * 2 + 1] = new Piece("PedestalTrim", b.ToMesh("Pedestal.Trim"), trim);
+        }
+        var root = new GameObject(rt, "Pedestal", parent);
+        AddPiece(rt, root.transform, pedestals[t * 2]!);
+        AddPiece(rt, root.transform, pedestals[t * 2 + 1]!);
+        return root;
+    }
+
+    static void AddPiece(Runtime rt, Transform parent, Piece p)
+    {
+        var go = new GameObject(rt, p.name, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = p.mesh;
+        r.material = p.material;
+    }
+
+    // ------------------------------------------------------------------ the dojo
+
+    static Piece[] MakeDojo()
+    {
+        // A fixed seed: every dojo, every run, looks the same.
+        var rnd = new Random(1177);
+        var wood = new Material("Dojo.Wood", Rgba.White) { glossiness = 0.22f };
+        var stone = new Material("Dojo.Stone", Rgba.White) { glossiness = 0.1f };
+        var lacquer = new Material("Dojo.Lacquer", Rgba.White) { glossiness = 0.6f };
+        var paper = new Material("Dojo.Paper", Rgba.White) { glossiness = 0.05f, emission = 0.9f };
+        var foliage = new Material("Dojo.Blossom", Rgba.White) { glossiness = 0.05f };
+        var roof = new Material("Dojo.Roof", Rgba.White) { glossiness = 0.35f };
+        var tatami = new Material("Dojo.Tatami", Rgba.White) { glossiness = 0.08f };
+        var ground = new Material("Dojo.Ground", Rgba.White) { glossiness = 0.02f };
+
+        var list = new List<Piece>(16);
+        var b = new MeshBuilder();
+        Piece Take(string name, Material m)
+        {
+            var p = new Piece(name, b.ToMesh("Dojo." + name), m);
+            b.Clear();
+            list.Add(p);
+            return p;
+        }
+
+        Ground(b); Take("Ground", ground);
+        Floor(b, rnd); Take("Floor", wood);
+        RingStone(b, rnd); Take("RingStone", stone);
+        Tatami(b); Take("Tatami", tatami);
+        Torii(b); Take("Torii", lacquer);
+        Veranda(b); Take("Veranda", wood);
+        Walls(b); Take("Walls", wood);
+        StoneLanterns(b); Take("StoneLanterns", stone);
+        Lanterns(b); Take("Lanterns", paper);
+        Trunks(b); Take("Trees", wood);
+        Blossoms(b, rnd); Take("Blossoms", foliage);
+        Roofs(b); Take("Roofs", roof);
+        Skyline(b, rnd); Take("Skyline", roof);
+        Banners(b); Take("Banners", foliage);
+        return list.ToArray();
+    }
+
+    static void Ground(MeshBuilder b)
+    {
+        b.Box(new Vector3(140, 0.2f, 140), new Rgba(104, 96, 78), MeshBuilder.At(new Vector3(0, FloorLevel - 0.15f, 0)));
+        // Gravel path beyond the gate.
+        b.Box(new Vector3(5, 0.1f, 30), new Rgba(170, 164, 150), MeshBuilder.At(new Vector3(0, FloorLevel - 0.04f, 27)));
+    }
+
+    static void Floor(MeshBuilder b, Random rnd)
+    {
+        const float plank = 0.5f;
+        float half = YardHalfSize;
+        int rows = (int)(half * 2 / plank);
+        for (int r = 0; r < rows; r++)
+        {
+            float z = -half + (r + 0.5f) * plank;
+            float x = -half - (float)rnd.NextDouble() * 2f;
+            while (x < half)
+            {
+                float len = 2.2f + (float)rnd.NextDouble() * 2.6f;
+                float x0 = MathF.Max(x, -half), x1 = MathF.Min(x + len, half);
+                if (x1 - x0 > 0.05f)
+                {
+                    float k = 0.82f + (float)rnd.NextDouble() * 0.3f;
+                    var c = new Rgba((byte)(158 * k), (byte)(110 * k), (byte)(70 * k));
+                    b.Box(new Vector3(x1 - x0 - 0.02f, 0.1f, plank - 0.025f), c,
+                        MeshBuilder.At(new Vector3((x0 + x1) * 0.5f, FloorLevel - 0.05f, z)), 0.012f);
+                }
+                x += len;
+            }
+        }
+    }
+
+    static void RingStone(MeshBuilder b, Random rnd)
+    {
+        float h = -FloorLevel, s = RingHalfSize;
+        // Dressed stone blocks around the rim, with a core beneath the mats.
+        b.Box(new Vector3(s * 2, h - 0.02f, s * 2), new Rgba(120, 116, 110), MeshBuilder.At(new Vector3(0, FloorLevel + (h - 0.02f) * 0.5f, 0)));
+        int per = 9;
+        float block = (s * 2 + 0.6f) / per;
+        for (int side = 0; side < 4; side++)
+            for (int i = 0; i < per; i++)
+            {
+                float k = 0.85f + (float)rnd.NextDouble() * 0.25f;
+                var c = Stone.Scaled(k);
+                float along = -s - 0.3f + (i + 0.5f) * block;
+                var p = side switch
+                {
+                    0 => new Vector3(along, 0, -s - 0.15f),
+                    1 => new Vector3(along, 0, s + 0.15f),
+                    2 => new Vector3(-s - 0.15f, 0, along),
+                    _ => new Vector3(s + 0.15f, 0, along),
+                };
+                var size = side < 2 ? new Vector3(block - 0.04f, h + 0.04f, 0.3f) : new Vector3(0.3f, h + 0.04f, block - 0.04f);
+                b.Box(size, c, MeshBuilder.At(p + new Vector3(0, FloorLevel + (h + 0.04f) * 0.5f, 0)), 0.04f);
+            }
+        // Two steps up on the near and far sides.
+        b.Box(new Vector3(2.4f, h * 0.5f, 0.5f), Stone.Scaled(0.9f), MeshBuilder.At(new Vector3(0, FloorLevel + h * 0.25f, -s - 0.55f)), 0.03f);
+        b.Box(new Vector3(2.4f, h * 0.5f, 0.5f), Stone.Scaled(0.9f), MeshBuilder.At(new Vector3(0, FloorLevel + h * 0.25f, s + 0.55f)), 0.03f);
+    }
+
+    static void Tatami(MeshBuilder b)
+    {
+        float s = RingHalfSize;
+        // Mats of two by one, alternating direction row by row, each with a dark cloth border.
+        const float matL = 2.08f, matW = 1.04f;
+        int n = (int)MathF.Round(s * 2 / matW);
+        for (int row = 0; row < n; row++)
+            for (int col = 0; col < n / 2; col++)
+            {
+                bool turn = (row + col) % 2 == 1;
+                float cx = -s + (col + 0.5f) * matL, cz = -s + (row + 0.5f) * matW;
+                var size = new Vector3(matL - 0.02f, 0.04f, matW - 0.02f);
+                var place = MeshBuilder.At(new Vector3(cx, -0.02f, cz));
+                var straw = (row * 7 + col * 3) % 3 == 0 ? new Rgba(196, 190, 126) : new Rgba(184, 182, 118);
+                b.Box(size, straw, place, 0.01f);
+                var border = new Rgba(48, 54, 44);
+                b.Box(new Vector3(matL - 0.02f, 0.045f, 0.05f), border, MeshBuilder.At(new Vector3(cx, -0.02f, cz - matW * 0.5f + 0.035f)));
+                b.Box(new Vector3(matL - 0.02f, 0.045f, 0.05f), border, MeshBuilder.At(new Vector3(cx, -0.02f, cz + matW * 0.5f - 0.035f)));
+                if (turn) b.Box(new Vector3(0.04f, 0.043f, matW - 0.04f), straw.Scaled(0.9f), MeshBuilder.At(new Vector3(cx, -0.02f, cz)));
+            }
+        // The fighting circle: a straw rope ring with the clans' starting lines.
+        b.Ring(3.6f, 0.07f, 48, 4, new Rgba(214, 196, 140), MeshBuilder.At(new Vector3(0, 0.0f, 0), Vector3.Zero, new Vector3(1, 0.5f, 1)));
+        b.Box(new Vector3(0.9f, 0.01f, 0.1f), new Rgba(178, 40, 44), MeshBuilder.At(new Vector3(0, 0.004f, -0.9f)));
+        b.Box(new Vector3(0.9f, 0.01f, 0.1f), new Rgba(52, 54, 130), MeshBuilder.At(new Vector3(0, 0.004f, 0.9f)));
+    }
+
+    static void Torii(MeshBuilder b)
+    {
+        const float z = 9.2f, x = 2.5f, height = 4.6f;
+        float y0 = FloorLevel;
+        for (int s = -1; s <= 1; s += 2)
+        {
+            b.Frustum(y0, 0.26f, y0 + height, 0.22f, 14, Vermilion, MeshBuilder.At(new Vector3(s * x, 0, z)));
+            b.Frustum(y0, 0.32f, y0 + 0.5f, 0.3f, 14, Black, MeshBuilder.At(new Vector3(s * x, 0, z)));
+        }
+        // Nuki (tie beam), the strut, then shimaki and the up-swept kasagi.
+        b.Box(new Vector3(x * 2 + 1.2f, 0.28f, 0.22f), Vermilion, MeshBuilder.At(new Vector3(0, y0 + height - 1.0f, z)), 0.03f);
+        b.Box(new Vector3(0.3f, 0.7f, 0.18f), Vermilion, MeshBuilder.At(new Vector3(0, y0 + height - 0.5f, z)), 0.02f);
+        b.Box(new Vector3(x * 2 + 1.5f, 0.26f, 0.34f), Vermilion, MeshBuilder.At(new Vector3(0, y0 + height + 0.05f, z)), 0.03f);
+        b.Box(new Vector3(x * 2 + 0.6f, 0.22f, 0.46f), Black, MeshBuilder.At(new Vector3(0, y0 + height + 0.29f, z)), 0.03f);
+        for (int s = -1; s <= 1; s += 2)
+            b.Box(new Vector3(1.5f, 0.22f, 0.46f), Black, MeshBuilder.At(new Vector3(s * (x + 1.05f), y0 + height + 0.39f, z), new Vector3(0, 0, s * 10)), 0.03f);
+        // Name plaque.
+        b.Box(new Vector3(0.5f, 0.62f, 0.06f), Black, MeshBuilder.At(new Vector3(0, y0 + height - 0.48f, z - 0.12f)), 0.02f);
+        b.Box(new Vector3(0.36f, 0.46f, 0.02f), new Rgba(226, 178, 64), MeshBuilder.At(new Vector3(0, y0 + height - 0.48f, z - 0.16f)));
+    }
+
+    static void Veranda(MeshBuilder b)
+    {
+        // Pillars and beams down the two long sides; lanterns hang between them.
+        float y0 = FloorLevel;
+        for (int s = -1; s <= 1; s += 2)
+        {
+            for (int i = 0; i < 5; i++)
+            {
+                float z = -8f + i * 4f;
+                var p = new Vector3(s * 10f, 0, z);
+                b.Box(new Vector3(0.6f, 0.25f, 0.6f), Stone, MeshBuilder.At(p + new Vector3(0, y0 + 0.12f, 0)), 0.05f);
+                b.Frustum(y0 + 0.24f, 0.19f, y0 + 3.4f, 0.17f, 10, DarkWood, MeshBuilder.At(p));
+            }
+            b.Box(new Vector3(0.3f, 0.35f, 17f), DarkWood, MeshBuilder.At(new Vector3(s * 10f, y0 + 3.45f, 0)), 0.03f);
+            // Raised walkway (engawa) behind the pillars.
+            b.Box(new Vector3(1.6f, 0.35f, 17.4f), new Rgba(120, 84, 54), MeshBuilder.At(new Vector3(s * 10.9f, y0 + 0.17f, 0)), 0.03f);
+            for (int i = 0; i < 4; i++)
+            {
+                float z = -6f + i * 4f;
+                // Lantern hooks and caps; the glowing bodies are in the paper mesh.
+                b.Box(new Vector3(0.03f, 0.5f, 0.03f), Black, MeshBuilder.At(new Vector3(s * 10f, y0 + 3.05f, z)));
+                b.Frustum(0f, 0.2f, 0.06f, 0.2f, 10, Black, MeshBuilder.At(new Vector3(s * 10f, y0 + 2.78f, z)));
+                b.Frustum(0f, 0.2f, 0.06f, 0.2f, 10, Black, MeshBuilder.At(new Vector3(s * 10f, y0 + 2.06f, z)));
+            }
+        }
+    }
+
+    static void Walls(MeshBuilder b)
+    {
+        float y0 = FloorLevel, h = YardHalfSize;
+        // A low plastered wall with a timber frame; the far side opens under the torii.
+        for (int side = 0; side < 4; side++)
+            for (int i = 0; i < 12; i++)
+            {
+                float along = -h + (i + 0.5f) * 2f;
+                if (side == 1 && MathF.Abs(along) < 2.5f) continue;
+                bool alongX = side < 2;
+                float across = side == 0 ? -h : side == 1 ? h : side == 2 ? -h : h;
+                var c = alongX ? new Vector3(along, 0, across) : new Vector3(across, 0, along);
+                var panel = alongX ? new Vector3(1.9f, 1.2f, 0.2f) : new Vector3(0.2f, 1.2f, 1.9f);
+                b.Box(panel, Plaster, MeshBuilder.At(c + new Vector3(0, y0 + 0.75f, 0)));
+                b.Box(alongX ? new Vector3(2f, 0.18f, 0.3f) : new Vector3(0.3f, 0.18f, 2f), DarkWood, MeshBuilder.At(c + new Vector3(0, y0 + 0.09f, 0)));
+                b.Box(alongX ? new Vector3(2.1f, 0.14f, 0.5f) : new Vector3(0.5f, 0.14f, 2.1f), Tile, MeshBuilder.At(c + new Vector3(0, y0 + 1.42f, 0)), 0.04f);
+                b.Box(new Vector3(0.22f, 1.4f, 0.22f), DarkWood, MeshBuilder.At(c + (alongX ? new Vector3(1f, 0, 0) : new Vector3(0, 0, 1f)) + new Vector3(0, y0 + 0.7f, 0)));
+            }
+    }
+
+    static void StoneLanterns(MeshBuilder b)
+    {
+        float y0 = FloorLevel;
+        float d = RingHalfSize + 1.4f;
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sz = -1; sz <= 1; sz += 2)
+            {
+                var p = new Vector3(sx * d, y0, sz * d);
+                var m = MeshBuilder.At(p);
+                b.Box(new Vector3(0.7f, 0.2f, 0.7f), Stone.Scaled(0.85f), MeshBuilder.At(p + new Vector3(0, 0.1f, 0)), 0.04f);
+                b.Frustum(0.2f, 0.14f, 0.95f, 0.12f, 8, Stone, m);
+                b.Box(new Vector3(0.55f, 0.12f, 0.55f), Stone, MeshBuilder.At(p + new Vector3(0, 1.0f, 0)), 0.03f);
+                // Fire box: four corner posts around the glowing window (in the paper mesh).
+                for (int c = 0; c < 4; c++)
+                {
+                    float ax = (c & 1) == 0 ? -0.19f : 0.19f, az = (c & 2) == 0 ? -0.19f : 0.19f;
+                    b.Box(new Vector3(0.08f, 0.36f, 0.08f), Stone, MeshBuilder.At(p + new Vector3(ax, 1.24f, az)));
+                }
+                b.Frustum(1.42f, 0.55f, 1.72f, 0.08f, 4, Stone.Scaled(0.9f), MeshBuilder.At(p, new Vector3(0, 45, 0)));
+                b.Sphere(0.09f, 3, 6, Stone, MeshBuilder.At(p + new Vector3(0, 1.8f, 0)));
+            }
+    }
+
+    static void Lanterns(MeshBuilder b)
+    {
+        float y0 = FloorLevel;
+        for (int s = -1; s <= 1; s += 2)
+            for (int i = 0; i < 4; i++)
+            {
+                float z = -6f + i * 4f;
+                var c = i % 2 == 0 ? new Rgba(255, 96, 60) : new Rgba(255, 226, 170);
+                b.Sphere(0.3f, 6, 12, c, MeshBuilder.At(new Vector3(s * 10f, y0 + 2.45f, z), Vector3.Zero, new Vector3(0.75f, 1.25f, 0.75f)));
+            }
+        // Stone lantern windows.
+        float d = RingHalfSize + 1.4f;
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sz = -1; sz <= 1; sz += 2)
+                b.Box(new Vector3(0.32f, 0.3f, 0.32f), new Rgba(255, 200, 120), MeshBuilder.At(new Vector3(sx * d, y0 + 1.24f, sz * d)));
+        // A pair of tall lanterns at the gate.
+        for (int s = -1; s <= 1; s += 2)
+            b.Sphere(0.34f, 6, 12, new Rgba(255, 110, 70), MeshBuilder.At(new Vector3(s * 2.5f, y0 + 3.2f, 8.8f), Vector3.Zero, new Vector3(0.8f, 1.2f, 0.8f)));
+    }
+
+    static readonly Vector3[] TreeSpots =
+    {
+        new(-8.3f, 0, 8.2f), new(8.0f, 0, 8.6f), new(-9.2f, 0, -9.0f), new(9.4f, 0, -8.8f), new(4.8f, 0, 10.6f),
+    };
+
+    static void Trunks(MeshBuilder b)
+    {
+        float y0 = FloorLevel;
+        for (int i = 0; i < TreeSpots.Length; i++)
+        {
+            var p = TreeSpots[i] + new Vector3(0, y0, 0);
+            float k = i == 4 ? 0.8f : 1f;
+            var bark = new Rgba(78, 54, 46);
+            b.Frustum(0f, 0.3f * k, 2.2f * k, 0.18f * k, 8, bark, MeshBuilder.At(p, new Vector3(0, 0, 6)));
+            // Three boughs leaning out to carry the canopy.
+            for (int j = 0; j < 3; j++)
+                b.Frustum(0f, 0.14f * k, 1.7f * k, 0.05f * k, 6, bark,
+                    MeshBuilder.At(p + new Vector3(0, 2.0f * k, 0), new Vector3(35, j * 120 + i * 40, 0)));
+            b.Ring(0.6f * k, 0.08f, 10, 3, Stone, MeshBuilder.At(p + new Vector3(0, 0.03f, 0)));
+        }
+    }
+
+    static void Blossoms(MeshBuilder b, Random rnd)
+    {
+        float y0 = FloorLevel;
+        for (int i = 0; i < TreeSpots.Length; i++)
+        {
+            var p = TreeSpots[i] + new Vector3(0, y0, 0);
+            float k = i == 4 ? 0.8f : 1f;
+            // A cloud of pink blobs, lighter on top.
+            for (int j = 0; j < 9; j++)
+            {
+                float a = j * 2.4f + i;
+                float rr = j == 0 ? 0f : 1.1f + (float)rnd.NextDouble() * 0.5f;
+                var c = new Vector3(MathF.Cos(a) * rr, 3.2f + (float)rnd.NextDouble() * 0.9f - (j == 0 ? -0.3f : 0f), MathF.Sin(a) * rr) * k;
+                float size = (0.8f + (float)rnd.NextDouble() * 0.45f) * k;
+                var col = Rgba.Lerp(new Rgba(236, 140, 170), new Rgba(255, 214, 228), (c.Y - 3.0f) / 1.4f);
+                b.Sphere(size, 5, 9, col, MeshBuilder.At(p + c, Vector3.Zero, new Vector3(1.1f, 0.8f, 1.1f)));
+            }
+            // Fallen petals around the trunk.
+            for (int j = 0; j < 14; j++)
+            {
+                float a = (float)rnd.NextDouble() * MathF.Tau, rr = 0.6f + (float)rnd.NextDouble() * 2.2f;
+                b.Box(new Vector3(0.07f, 0.005f, 0.05f), new Rgba(248, 180, 200),
+                    MeshBuilder.At(p + new Vector3(MathF.Cos(a) * rr, 0.004f, MathF.Sin(a) * rr), new Vector3(0, a * 50, 0)));
+            }
+        }
+    }
+
+    static void Roofs(MeshBuilder b)
+    {
+        float y0 = FloorLevel;
+        // Veranda roofs slope outward from the beams, with a ridge along the outer wall.
+        for (int s = -1; s <= 1; s += 2)
+        {
+            b.Box(new Vector3(3.4f, 0.12f, 18.4f), Tile, MeshBuilder.At(new Vector3(s * 11.1f, y0 + 3.95f, 0), new Vector3(0, 0, s * -18)), 0.03f);
+            b.Box(new Vector3(0.2f, 0.2f, 18.6f), Tile.Scaled(0.7f), MeshBuilder.At(new Vector3(s * 12.6f, y0 + 4.48f, 0)), 0.03f);
+        }
+    }
+
+    static void Skyline(MeshBuilder b, Random rnd)
+    {
+        float y0 = FloorLevel;
+        // Halls beyond the wall: plastered sides under deep tiled roofs with up-swept ends.
+        for (int i = 0; i < 11; i++)
+        {
+            float a = (-55f + i * 11f) * MathUtil.Deg2Rad;
+            float dist = 19f + (float)rnd.NextDouble() * 6f;
+            var p = new Vector3(MathF.Sin(a) * dist, y0, MathF.Cos(a) * dist);
+            if (MathF.Abs(p.X) < 3.5f && i != 5) continue;
+            float w = 4f + (float)rnd.NextDouble() * 3f, d = 3f + (float)rnd.NextDouble() * 2f, h = 2.2f + (float)rnd.NextDouble() * 1.8f;
+            Hall(b, p, a / MathUtil.Deg2Rad, w, d, h);
+        }
+        for (int s = -1; s <= 1; s += 2)
+            for (int i = 0; i < 3; i++)
+                Hall(b, new Vector3(s * (18f + i * 2.5f), y0, -6f + i * 7f), 90f, 5f, 3.2f, 2.4f + i * 0.5f);
+        // A five-storey pagoda rising over the far right corner.
+        var pg = new Vector3(13f, y0, 20f);
+        for (int t = 0; t < 5; t++)
+        {
+            float y = 0.6f + t * 1.6f, s = 3.2f - t * 0.42f;
+            b.Box(new Vector3(s * 0.55f, 1.2f, s * 0.55f), new Rgba(150, 52, 40), MeshBuilder.At(pg + new Vector3(0, y + 0.6f, 0)));
+            b.Frustum(y + 1.15f, s * 0.78f, y + 1.6f, s * 0.3f, 4, Tile, MeshBuilder.At(pg, new Vector3(0, 45, 0)));
+        }
+        b.Frustum(8.6f, 0.08f, 10.4f, 0.03f, 6, new Rgba(200, 160, 70), MeshBuilder.At(pg));
+        // Hills far behind, hazed by the fog.
+        for (int i = 0; i < 7; i++)
+        {
+            float a = (-80f + i * 27f) * MathUtil.Deg2Rad;
+            var p = new Vector3(MathF.Sin(a) * 55f, y0 - 4f, MathF.Cos(a) * 55f);
+            b.Sphere(14f + i % 3 * 4f, 6, 12, new Rgba(86, 110, 96), MeshBuilder.At(p, Vector3.Zero, new Vector3(1.6f, 0.7f, 1f)));
+        }
+    }
+
+    static void Hall(MeshBuilder b, Vector3 p, float yaw, float w, float d, float h)
+    {
+        var rot = new Vector3(0, yaw, 0);
+        var m = MeshBuilder.At(p, rot);
+        b.Box(new Vector3(w, h, d), Plaster.Scaled(0.95f), Matrix4x4.CreateTranslation(0, h * 0.5f, 0) * m);
+        b.Box(new Vector3(w + 0.1f, 0.2f, d + 0.1f), DarkWood, Matrix4x4.CreateTranslation(0, h - 0.1f, 0) * m);
+        // Two roof slopes meeting at a ridge, eaves overhanging.
+        float rh = d * 0.42f;
+        for (int s = -1; s <= 1; s += 2)
+            b.Box(new Vector3(w + 1.2f, 0.16f, d * 0.72f), Tile,
+                MeshBuilder.At(new Vector3(0, h + rh * 0.5f, s * d * 0.3f), new Vector3(s * 32f, 0, 0)) * m, 0.03f);
+        b.Box(new Vector3(w + 1.4f, 0.22f, 0.24f), Tile.Scaled(0.7f), Matrix4x4.CreateTranslation(0, h + rh + 0.02f, 0) * m, 0.04f);
+        for (int s = -1; s <= 1; s += 2)
+            b.Box(new Vector3(0.5f, 0.18f, 0.26f), Tile.Scaled(0.7f), MeshBuilder.At(new Vector3(s * (w * 0.5f + 0.8f), h + rh + 0.12f, 0), new Vector3(0, 0, s * 24)) * m, 0.03f);
+    }
+
+    static void Banners(MeshBuilder b)
+    {
+        float y0 = FloorLevel;
+        // Nobori flags of both clans flank the ring.
+        for (int i = 0; i < 4; i++)
+        {
+            int s = i < 2 ? -1 : 1;
+            float z = i % 2 == 0 ? -3f : 3f;
+            var p = new Vector3(s * 7.6f, y0, z);
+            var clan = s < 0 ? new Rgba(178, 30, 38) : new Rgba(46, 48, 118);
+            b.Frustum(0f, 0.05f, 4.2f, 0.04f, 6, Black, MeshBuilder.At(p));
+            b.Box(new Vector3(0.04f, 0.04f, 0.8f), Black, MeshBuilder.At(p + new Vector3(0, 4.05f, -0.4f)));
+            b.Box(new Vector3(0.03f, 2.8f, 0.78f), clan, MeshBuilder.At(p + new Vector3(0, 2.6f, -0.42f)));
+            b.Sphere(0.2f, 4, 10, s < 0 ? new Rgba(236, 226, 204) : new Rgba(28, 140, 138),
+                MeshBuilder.At(p + new Vector3(0, 3.4f, -0.42f), Vector3.Zero, new Vector3(0.3f, 1, 1)));
+        }
+    }
 }

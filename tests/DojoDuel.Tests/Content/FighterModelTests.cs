@@ -1,0 +1,193 @@
+using System.Numerics;
+using DojoDuel.Engine;
+using DojoDuel.Game.Content;
+
+namespace DojoDuel.Tests.Content;
+
+public sealed class FighterModelTests
+{
+    public static TheoryData<int, int> AllFighters()
+    {
+        var d = new TheoryData<int, int>();
+        for (int t = 0; t < FighterCatalog.TeamCount; t++)
+            for (int i = 0; i < FighterCatalog.FightersPerTeam; i++) d.Add(t, i);
+        return d;
+    }
+
+    /// <summary>A runtime with one live scene; the builder runs inside it.</summary>
+    static Runtime Scene(Action<Runtime> pBuild)
+    {
+        var rt = new Runtime(new RuntimeOptions { seed = 1 });
+        rt.Scenes.Add(SceneDefinition.Simple("T", pBuild));
+        rt.Scenes.LoadSceneImmediate(0);
+        return rt;
+    }
+
+    static List<MeshRenderer> Renderers(GameObject go)
+    {
+        var list = new List<MeshRenderer>();
+        go.GetComponentsInChildren(list);
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllFighters))]
+    public void FighterBuildsStandingOnTheOriginWithAWeaponInHand(int team, int id)
+    {
+        GameObject? f = null;
+        Scene(rt => f = FighterModelFactory.Build(rt, team, id, null));
+        var info = FighterCatalog.Get(team, id);
+        var rig = f!.GetComponent<FighterRig>()!;
+        Assert.Equal(info.name, f.name);
+        Assert.NotNull(f.GetComponent<FighterAnimator>());
+
+        var renderers = Renderers(f);
+        Assert.InRange(renderers.Count, 10, 18);
+        float minY = float.MaxValue, maxY = float.MinValue;
+        foreach (var r in renderers)
+        {
+            Assert.NotNull(r.material);
+            var m = r.transform.worldMatrix;
+            foreach (var v in r.mesh!.vertices)
+            {
+                float y = Vector3.Transform(v, m).Y;
+                minY = MathF.Min(minY, y);
+                maxY = MathF.Max(maxY, y);
+            }
+        }
+        Assert.InRange(minY, -0.06f, 0.03f);
+        Assert.InRange(maxY, 1.45f, 2.35f);
+        Assert.InRange(rig.height, 1.45f, 2.35f);
+
+        // The weapon hangs off the right hand and its tip is out at the weapon's end, not at the grip.
+        Assert.NotNull(rig.weapon.gameObject.GetComponent<MeshRenderer>());
+        Assert.Same(rig.handR, rig.weapon.parent);
+        Assert.Same(rig.weapon, rig.flail != null && info.weaponKind == WeaponKind.Nunchaku ? rig.flail.parent : rig.weaponTip.parent);
+        Assert.True(rig.weaponTip.localPosition.Length() > 0.2f, "weapon tip sits in the hand");
+        Assert.Equal(info.isTwin, rig.weaponL != null && info.weaponKind != WeaponKind.Kusarigama);
+    }
+
+    [Fact]
+    public void EveryFighterIsToldApartAndNoClanRepeatsAWeaponOrHeadgear()
+    {
+        var triples = new HashSet<(Headgear, WeaponKind, Rgba)>();
+        var names = new HashSet<string>();
+        for (int t = 0; t < FighterCatalog.TeamCount; t++)
+        {
+            var weapons = new HashSet<WeaponKind>();
+            var heads = new HashSet<Headgear>();
+            var builds = new HashSet<BodyBuild>();
+            for (int i = 0; i < FighterCatalog.FightersPerTeam; i++)
+            {
+                var f = FighterCatalog.Get(t, i);
+                Assert.Equal((t, i), (f.team, f.id));
+                Assert.True(triples.Add((f.headgear, f.weaponKind, f.primary)), $"{f.name} looks like another fighter");
+                Assert.True(names.Add(f.name), $"{f.name} twice");
+                Assert.True(weapons.Add(f.weaponKind), $"{f.weaponKind} twice in team {t}");
+                Assert.True(heads.Add(f.headgear), $"{f.headgear} twice in team {t}");
+                builds.Add(f.build);
+            }
+            Assert.Equal(FighterCatalog.FightersPerTeam, builds.Count);
+        }
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(2, 0)]
+    [InlineData(0, -1)]
+    [InlineData(1, 5)]
+    public void UnknownFightersAreRefused(int team, int id) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => FighterCatalog.Get(team, id));
+
+    [Fact]
+    public void InstancesOfAFighterShareMeshesAndMaterials()
+    {
+        GameObject? a = null, b = null;
+        Scene(rt =>
+        {
+            a = FighterModelFactory.Build(rt, 1, 2, null);
+            b = FighterModelFactory.Build(rt, 1, 2, null);
+        });
+        var ra = Renderers(a!);
+        var rb = Renderers(b!);
+        Assert.Equal(ra.Count, rb.Count);
+        for (int i = 0; i < ra.Count; i++)
+        {
+            Assert.Same(ra[i].mesh, rb[i].mesh);
+            Assert.Same(ra[i].material, rb[i].material);
+        }
+    }
+
+    [Fact]
+    public void IdleMovesTheJointsAndTwoFightersDoNotMoveInLockstep()
+    {
+        GameObject? a = null, b = null;
+        var rt = Scene(r =>
+        {
+            a = FighterModelFactory.Build(r, 0, 0, null);
+            b = FighterModelFactory.Build(r, 0, 1, null);
+        });
+        var ra = a!.GetComponent<FighterRig>()!;
+        var rb = b!.GetComponent<FighterRig>()!;
+        Assert.Equal(FighterPose.Idle, a.GetComponent<FighterAnimator>()!.state);
+        rt.Step(1 / 60f);
+        var chest0 = ra.chest.localRotation;
+        var hips0 = ra.hips.localPosition;
+        var other0 = rb.chest.localRotation;
+        for (int i = 0; i < 60; i++) rt.Step(1 / 60f);
+        Assert.True(Angle(chest0, ra.chest.localRotation) > 0.2f, "chest did not breathe");
+        Assert.NotEqual(hips0, ra.hips.localPosition);
+        // The two started together; their phase offsets should keep them apart.
+        Assert.NotEqual(Angle(chest0, ra.chest.localRotation), Angle(other0, rb.chest.localRotation), 3);
+    }
+
+    [Fact]
+    public void OneShotPlaysOnceThenHandsBackToTheLoopingPose()
+    {
+        GameObject? f = null;
+        var rt = Scene(r => f = FighterModelFactory.Build(r, 1, 0, null));
+        var anim = f!.GetComponent<FighterAnimator>()!;
+        anim.Play(FighterPose.Walk);
+        anim.Play(FighterPose.AttackLight);
+        Assert.True(anim.isPlayingOneShot);
+        var tip0 = f.GetComponent<FighterRig>()!.weaponTip.position;
+        bool struck = false;
+        float seen = 0f;
+        for (int i = 0; i < 120 && anim.isPlayingOneShot; i++)
+        {
+            rt.Step(1 / 60f);
+            struck |= anim.isStriking;
+            Assert.True(anim.normalizedTime >= seen || !anim.isPlayingOneShot, "time ran backwards");
+            seen = anim.normalizedTime;
+        }
+        Assert.True(struck, "never reached the strike");
+        Assert.False(anim.isPlayingOneShot);
+        Assert.Equal(FighterPose.Walk, anim.state);
+        Assert.NotEqual(tip0, f.GetComponent<FighterRig>()!.weaponTip.position);
+
+        // Death is final: it holds after its fall.
+        anim.Play(FighterPose.Death);
+        for (int i = 0; i < 120; i++) rt.Step(1 / 60f);
+        Assert.Equal(FighterPose.Death, anim.state);
+        Assert.Equal(1f, anim.normalizedTime);
+        Assert.True(f.GetComponent<FighterRig>()!.hips.position.Y < 0.3f, "did not fall");
+    }
+
+    [Fact]
+    public void DojoAndPedestalBuildWithinTheirBudgets()
+    {
+        GameObject? dojo = null, pedestal = null;
+        Scene(rt =>
+        {
+            dojo = ArenaBuilder.BuildDojo(rt, null);
+            pedestal = ArenaBuilder.BuildPedestal(rt, null, 1);
+        });
+        var rs = Renderers(dojo!);
+        Assert.InRange(rs.Count, 8, 120);
+        Assert.Contains(rs, r => r.material!.emission > 0f);
+        Assert.NotEmpty(Renderers(pedestal!));
+    }
+
+    static float Angle(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f)) / MathUtil.Deg2Rad;
+}
