@@ -51,6 +51,11 @@ sealed unsafe class SceneRenderer : IDisposable
     Camera? camera;
     Light? light;
 
+    // Static scenery, baked once per static root into world-space meshes kept on the graphics card.
+    readonly Dictionary<GameObject, RMesh[]> baked = new();
+    readonly List<GameObject> bakedGone = new();
+    readonly List<MeshRenderer> bakeList = new(64);
+
     public bool blobShadows = true;
     public float shadowPlaneY;
     public int drawCalls { get; private set; }
@@ -152,6 +157,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(cam3);
 
         shadowCasters.Clear();
+        DropGoneBakes();
         rt.Scenes.ForEachRoot(ref self, static (ref SceneRenderer s, GameObject root) => s.DrawTree(root.transform));
         FlushBatch();
 
@@ -310,6 +316,11 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         var go = t.gameObject;
         if (!go.activeSelf) return;
+        if (go.isStatic)
+        {
+            DrawBaked(go);
+            return;
+        }
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is MeshRenderer mr && mr.enabled && !mr.isDestroyed && mr.mesh != null) DrawRenderer(mr);
@@ -324,6 +335,98 @@ sealed unsafe class SceneRenderer : IDisposable
         int n = m.vertices.Length;
         if (n > BatchVertices) return;
         if (batchVerts + n > BatchVertices || batchIndices + gpu.indices.Length > BatchIndices) FlushBatch();
+        int bv = batchVerts;
+        Write(mr, gpu, batch.Vertices + bv * 3, batch.Normals + bv * 3, batch.Colors + bv * 4, batch.Tangents + bv * 4);
+        var idx = gpu.indices;
+        var dst = batch.Indices + batchIndices;
+        for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(idx[i] + bv);
+        batchVerts += n;
+        batchIndices += idx.Length;
+        if (mr.castShadow && gpu.boundsMax.Y - gpu.boundsMin.Y > 0.05f) shadowCasters.Add(mr);
+    }
+
+    void DrawBaked(GameObject root)
+    {
+        if (!baked.TryGetValue(root, out var meshes))
+        {
+            meshes = Bake(root);
+            baked[root] = meshes;
+        }
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            Raylib.DrawMesh(meshes[i], material, Matrix4x4.Identity);
+            drawCalls++;
+        }
+    }
+
+    /// <summary>Puts every active renderer under a static root into world-space meshes and uploads them once.</summary>
+    RMesh[] Bake(GameObject root)
+    {
+        bakeList.Clear();
+        root.GetComponentsInChildren(bakeList);
+        var result = new List<RMesh>();
+        int start = 0;
+        while (start < bakeList.Count)
+        {
+            int verts = 0, idx = 0, end = start;
+            while (end < bakeList.Count)
+            {
+                var mr = bakeList[end];
+                var gpu = mr.mesh == null || !mr.enabled || !mr.gameObject.activeInHierarchy ? null : Upload(mr.mesh);
+                int n = gpu == null ? 0 : mr.mesh!.vertices.Length;
+                if (n > BatchVertices) { end++; continue; }
+                if (verts + n > BatchVertices) break;
+                verts += n;
+                idx += gpu?.indices.Length ?? 0;
+                end++;
+            }
+            if (verts > 0)
+            {
+                var m = new RMesh { VertexCount = verts, TriangleCount = idx / 3 };
+                m.Vertices = (float*)Raylib.MemAlloc((uint)(verts * 3 * sizeof(float)));
+                m.Normals = (float*)Raylib.MemAlloc((uint)(verts * 3 * sizeof(float)));
+                m.Colors = (byte*)Raylib.MemAlloc((uint)(verts * 4));
+                m.Tangents = (float*)Raylib.MemAlloc((uint)(verts * 4 * sizeof(float)));
+                m.Indices = (ushort*)Raylib.MemAlloc((uint)(idx * sizeof(ushort)));
+                int v = 0, k = 0;
+                for (int r = start; r < end; r++)
+                {
+                    var mr = bakeList[r];
+                    if (mr.mesh == null || !mr.enabled || !mr.gameObject.activeInHierarchy || mr.mesh.vertices.Length > BatchVertices) continue;
+                    var gpu = Upload(mr.mesh);
+                    if (gpu == null) continue;
+                    Write(mr, gpu, m.Vertices + v * 3, m.Normals + v * 3, m.Colors + v * 4, m.Tangents + v * 4);
+                    var src = gpu.indices;
+                    for (int i = 0; i < src.Length; i++) m.Indices[k + i] = (ushort)(src[i] + v);
+                    v += mr.mesh.vertices.Length;
+                    k += src.Length;
+                }
+                Raylib.UploadMesh(ref m, false);
+                result.Add(m);
+            }
+            start = end;
+        }
+        bakeList.Clear();
+        return result.ToArray();
+    }
+
+    /// <summary>Forgets baked scenery whose objects are gone (the scene was replaced).</summary>
+    void DropGoneBakes()
+    {
+        if (baked.Count == 0) return;
+        foreach (var pair in baked) if (pair.Key.isDestroyed) bakedGone.Add(pair.Key);
+        for (int i = 0; i < bakedGone.Count; i++)
+        {
+            foreach (var m in baked[bakedGone[i]]) Raylib.UnloadMesh(m);
+            baked.Remove(bakedGone[i]);
+        }
+        bakedGone.Clear();
+    }
+
+    /// <summary>One renderer's vertices in world space, with its material folded into colour and surface.</summary>
+    static void Write(MeshRenderer mr, GpuMesh gpu, float* pos, float* nor, byte* col, float* surf)
+    {
+        var m = mr.mesh!;
         var mat = mr.material;
         var tint = mat?.color ?? Rgba.White;
         float gloss = Math.Clamp(mat?.glossiness ?? 0.25f, 0f, 1f);
@@ -332,14 +435,10 @@ sealed unsafe class SceneRenderer : IDisposable
         var world = mr.transform.worldMatrix;
         Matrix4x4.Invert(world, out var inv);
         var normalM = Matrix4x4.Transpose(inv);
-        int bv = batchVerts;
-        var pos = batch.Vertices + bv * 3;
-        var nor = batch.Normals + bv * 3;
-        var col = batch.Colors + bv * 4;
-        var surf = batch.Tangents + bv * 4;
         var src = m.vertices;
         var srcN = m.normals;
         var srcC = m.colors;
+        int n = src.Length;
         for (int i = 0; i < n; i++)
         {
             var p = Vector3.Transform(src[i], world);
@@ -351,12 +450,6 @@ sealed unsafe class SceneRenderer : IDisposable
             col += 4;
             surf[0] = gloss; surf[1] = emission; surf[2] = unlit; surf[3] = 0f; surf += 4;
         }
-        var idx = gpu.indices;
-        var dst = batch.Indices + batchIndices;
-        for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(idx[i] + bv);
-        batchVerts += n;
-        batchIndices += idx.Length;
-        if (mr.castShadow && gpu.boundsMax.Y - gpu.boundsMin.Y > 0.05f) shadowCasters.Add(mr);
     }
 
     /// <summary>Sends what the batch holds in one draw: every mesh is already in world space.</summary>
@@ -473,6 +566,8 @@ sealed unsafe class SceneRenderer : IDisposable
             uploaded[i].backendHandle = null;
         }
         uploaded.Clear();
+        foreach (var pair in baked) foreach (var m in pair.Value) Raylib.UnloadMesh(m);
+        baked.Clear();
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(sunTex);
         Raylib.UnloadMesh(dome);

@@ -2,7 +2,7 @@ namespace DojoDuel.Desktop;
 
 /// <summary>
 /// GLSL 330 sources. Software GL has to run these over every pixel, so the work is done per vertex and the
-/// fragment stages are a handful of instructions (fog needs a per-pixel distance; nothing else does).
+/// fragment stages are a handful of instructions (even the fog is worked out per vertex).
 /// </summary>
 static class Shaders
 {
@@ -22,8 +22,8 @@ static class Shaders
         uniform vec3 ambientBottom; // hemisphere ambient, ground side
         uniform vec3 rimColor;
         uniform vec3 viewPos;
+        uniform vec4 fog;           // rgb colour, a density
         out vec4 fragColor;
-        out vec3 fragView;
         void main()
         {
             vec3 wp = (matModel * vec4(vertexPosition, 1.0)).xyz;
@@ -31,7 +31,9 @@ static class Shaders
             vec3 surface = vertexTangent.xyz;
             vec4 base = vertexColor * colDiffuse;
             vec3 v = viewPos - wp;
-            fragView = v;
+            // Fog per vertex: the meshes are small next to the fog distance, so it interpolates cleanly and
+            // software GL is spared a per-pixel square root.
+            float f = 1.0 - exp(-fog.a * length(v));
             v = normalize(v);
             float ndl = dot(n, lightDir);
             float wrap = ndl * 0.5 + 0.5;
@@ -41,7 +43,7 @@ static class Shaders
             float rim = 1.0 - max(dot(n, v), 0.0);
             vec3 lit = base.rgb * (ambient + lightColor * (wrap * wrap)) + lightColor * spec + rimColor * (rim * rim * rim * 0.3 * wrap);
             lit = mix(lit, base.rgb, surface.z) + base.rgb * surface.y;
-            fragColor = vec4(lit, base.a);
+            fragColor = vec4(mix(lit, fog.rgb, f), base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -49,14 +51,8 @@ static class Shaders
     public const string LitFragment = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragView;
-        uniform vec4 fog;           // rgb colour, a density
         out vec4 finalColor;
-        void main()
-        {
-            float f = 1.0 - exp(-fog.a * length(fragView));
-            finalColor = vec4(mix(fragColor.rgb, fog.rgb, f), fragColor.a);
-        }
+        void main() { finalColor = fragColor; }
         """;
 
     /// <summary>

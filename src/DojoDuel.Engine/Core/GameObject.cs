@@ -12,6 +12,11 @@ public sealed class GameObject
 
     public string name;
     public string tag = "Untagged";
+    /// <summary>
+    /// Scenery that never moves or changes once built: the renderer bakes everything under a static object into
+    /// world space once and draws it from the graphics card from then on.
+    /// </summary>
+    public bool isStatic;
     public readonly Transform transform;
     public readonly Runtime runtime;
     public Scene? scene { get; internal set; }

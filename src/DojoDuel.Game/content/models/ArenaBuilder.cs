@@ -40,7 +40,7 @@ public static class ArenaBuilder
     public static GameObject BuildDojo(Runtime rt, Transform? parent)
     {
         dojo ??= MakeDojo();
-        var root = new GameObject(rt, "Dojo", parent);
+        var root = new GameObject(rt, "Dojo", parent) { isStatic = true };
         for (int i = 0; i < dojo.Length; i++) AddPiece(rt, root.transform, dojo[i]);
         return root;
     }
@@ -66,7 +66,7 @@ public static class ArenaBuilder
             b.Ring(0.6f, 0.012f, 32, 4, clan.Scaled(1.3f), MeshBuilder.At(new Vector3(0, PedestalTop, 0)));
             pedestals[t * 2 + 1] = new Piece("PedestalTrim", b.ToMesh("Pedestal.Trim"), trim);
         }
-        var root = new GameObject(rt, "Pedestal", parent);
+        var root = new GameObject(rt, "Pedestal", parent) { isStatic = true };
         AddPiece(rt, root.transform, pedestals[t * 2]!);
         AddPiece(rt, root.transform, pedestals[t * 2 + 1]!);
         return root;
@@ -146,8 +146,14 @@ public static class ArenaBuilder
                 {
                     float k = 0.82f + (float)rnd.NextDouble() * 0.3f;
                     var c = new Rgba((byte)(158 * k), (byte)(110 * k), (byte)(70 * k));
-                    b.Box(new Vector3(x1 - x0 - 0.02f, 0.1f, plank - 0.025f), c,
-                        MeshBuilder.At(new Vector3((x0 + x1) * 0.5f, FloorLevel - 0.05f, z)), 0.012f);
+                    // Only the top of a plank is ever seen (the ring covers the middle of the yard, and the
+                    // dark ground shows through the gaps), so a plank is one quad.
+                    float za = z - (plank - 0.025f) * 0.5f, zb = z + (plank - 0.025f) * 0.5f;
+                    float xa = x0 + 0.01f, xb = x1 - 0.01f;
+                    bool underRing = MathF.Abs(za) < RingHalfSize && MathF.Abs(zb) < RingHalfSize
+                        && MathF.Abs(xa) < RingHalfSize && MathF.Abs(xb) < RingHalfSize;
+                    if (!underRing)
+                        b.Quad(new Vector3(xa, FloorLevel, za), new Vector3(xa, FloorLevel, zb), new Vector3(xb, FloorLevel, zb), new Vector3(xb, FloorLevel, za), c);
                 }
                 x += len;
             }
@@ -175,7 +181,7 @@ public static class ArenaBuilder
                     _ => new Vector3(s + 0.15f, 0, along),
                 };
                 var size = side < 2 ? new Vector3(block - 0.04f, h + 0.04f, 0.3f) : new Vector3(0.3f, h + 0.04f, block - 0.04f);
-                b.Box(size, c, MeshBuilder.At(p + new Vector3(0, FloorLevel + (h + 0.04f) * 0.5f, 0)), 0.04f);
+                b.Box(size, c, MeshBuilder.At(p + new Vector3(0, FloorLevel + (h + 0.04f) * 0.5f, 0)));
             }
         // Two steps up on the near and far sides.
         b.Box(new Vector3(2.4f, h * 0.5f, 0.5f), Stone.Scaled(0.9f), MeshBuilder.At(new Vector3(0, FloorLevel + h * 0.25f, -s - 0.55f)), 0.03f);
@@ -196,7 +202,7 @@ public static class ArenaBuilder
                 var size = new Vector3(matL - 0.02f, 0.04f, matW - 0.02f);
                 var place = MeshBuilder.At(new Vector3(cx, -0.02f, cz));
                 var straw = (row * 7 + col * 3) % 3 == 0 ? new Rgba(196, 190, 126) : new Rgba(184, 182, 118);
-                b.Box(size, straw, place, 0.01f);
+                b.Box(size, straw, place);
                 var border = new Rgba(48, 54, 44);
                 b.Box(new Vector3(matL - 0.02f, 0.045f, 0.05f), border, MeshBuilder.At(new Vector3(cx, -0.02f, cz - matW * 0.5f + 0.035f)));
                 b.Box(new Vector3(matL - 0.02f, 0.045f, 0.05f), border, MeshBuilder.At(new Vector3(cx, -0.02f, cz + matW * 0.5f - 0.035f)));
@@ -271,7 +277,7 @@ public static class ArenaBuilder
                 var panel = alongX ? new Vector3(1.9f, 1.2f, 0.2f) : new Vector3(0.2f, 1.2f, 1.9f);
                 b.Box(panel, Plaster, MeshBuilder.At(c + new Vector3(0, y0 + 0.75f, 0)));
                 b.Box(alongX ? new Vector3(2f, 0.18f, 0.3f) : new Vector3(0.3f, 0.18f, 2f), DarkWood, MeshBuilder.At(c + new Vector3(0, y0 + 0.09f, 0)));
-                b.Box(alongX ? new Vector3(2.1f, 0.14f, 0.5f) : new Vector3(0.5f, 0.14f, 2.1f), Tile, MeshBuilder.At(c + new Vector3(0, y0 + 1.42f, 0)), 0.04f);
+                b.Box(alongX ? new Vector3(2.1f, 0.14f, 0.5f) : new Vector3(0.5f, 0.14f, 2.1f), Tile, MeshBuilder.At(c + new Vector3(0, y0 + 1.42f, 0)));
                 b.Box(new Vector3(0.22f, 1.4f, 0.22f), DarkWood, MeshBuilder.At(c + (alongX ? new Vector3(1f, 0, 0) : new Vector3(0, 0, 1f)) + new Vector3(0, y0 + 0.7f, 0)));
             }
     }
@@ -356,7 +362,7 @@ public static class ArenaBuilder
                 var c = new Vector3(MathF.Cos(a) * rr, 3.2f + (float)rnd.NextDouble() * 0.9f - (j == 0 ? -0.3f : 0f), MathF.Sin(a) * rr) * k;
                 float size = (0.8f + (float)rnd.NextDouble() * 0.45f) * k;
                 var col = Rgba.Lerp(new Rgba(236, 140, 170), new Rgba(255, 214, 228), (c.Y - 3.0f) / 1.4f);
-                b.Sphere(size, 5, 9, col, MeshBuilder.At(p + c, Vector3.Zero, new Vector3(1.1f, 0.8f, 1.1f)));
+                b.Sphere(size, 4, 7, col, MeshBuilder.At(p + c, Vector3.Zero, new Vector3(1.1f, 0.8f, 1.1f)));
             }
             // Fallen petals around the trunk.
             for (int j = 0; j < 14; j++)
@@ -409,7 +415,7 @@ public static class ArenaBuilder
         {
             float a = (-80f + i * 27f) * MathUtil.Deg2Rad;
             var p = new Vector3(MathF.Sin(a) * 55f, y0 - 4f, MathF.Cos(a) * 55f);
-            b.Sphere(14f + i % 3 * 4f, 6, 12, new Rgba(86, 110, 96), MeshBuilder.At(p, Vector3.Zero, new Vector3(1.6f, 0.7f, 1f)));
+            b.Sphere(14f + i % 3 * 4f, 4, 8, new Rgba(86, 110, 96), MeshBuilder.At(p, Vector3.Zero, new Vector3(1.6f, 0.7f, 1f)));
         }
     }
 
@@ -423,10 +429,10 @@ public static class ArenaBuilder
         float rh = d * 0.42f;
         for (int s = -1; s <= 1; s += 2)
             b.Box(new Vector3(w + 1.2f, 0.16f, d * 0.72f), Tile,
-                MeshBuilder.At(new Vector3(0, h + rh * 0.5f, s * d * 0.3f), new Vector3(s * 32f, 0, 0)) * m, 0.03f);
-        b.Box(new Vector3(w + 1.4f, 0.22f, 0.24f), Tile.Scaled(0.7f), Matrix4x4.CreateTranslation(0, h + rh + 0.02f, 0) * m, 0.04f);
+                MeshBuilder.At(new Vector3(0, h + rh * 0.5f, s * d * 0.3f), new Vector3(s * 32f, 0, 0)) * m);
+        b.Box(new Vector3(w + 1.4f, 0.22f, 0.24f), Tile.Scaled(0.7f), Matrix4x4.CreateTranslation(0, h + rh + 0.02f, 0) * m);
         for (int s = -1; s <= 1; s += 2)
-            b.Box(new Vector3(0.5f, 0.18f, 0.26f), Tile.Scaled(0.7f), MeshBuilder.At(new Vector3(s * (w * 0.5f + 0.8f), h + rh + 0.12f, 0), new Vector3(0, 0, s * 24)) * m, 0.03f);
+            b.Box(new Vector3(0.5f, 0.18f, 0.26f), Tile.Scaled(0.7f), MeshBuilder.At(new Vector3(s * (w * 0.5f + 0.8f), h + rh + 0.12f, 0), new Vector3(0, 0, s * 24)) * m);
     }
 
     static void Banners(MeshBuilder b)
