@@ -1,5 +1,7 @@
+using DojoDuel.AdNetworks;
 using DojoDuel.Desktop;
 using DojoDuel.Engine;
+using DojoDuel.Game;
 using DojoDuel.Game.Scenes;
 using DojoDuel.Headless;
 
@@ -83,6 +85,9 @@ public static class Program
         GameAssets.Prepare();
         var log = MakeLog(o, out var logFile);
         using var _ = logFile;
+        var ads = AdConfig.Load(o.ads, log);
+        ads.autoClose ??= o.headless; // ads close themselves only when nobody can press their buttons
+        AdSettings.current = ads;
         var runtimeOptions = new RuntimeOptions
         {
             prefsPath = o.prefs ?? CommandLine.DefaultPrefsPath(),

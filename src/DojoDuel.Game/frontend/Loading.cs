@@ -18,6 +18,7 @@ public sealed class Loading : Component
 
     protected override void Start()
     {
+        AdsManager.Instance?.showBannerAdIfHideAutomatically();
         StartCoroutine(LoadLevel((int)GameContants.currentScene));
         StartCoroutine(showDifferentSplash());
     }

@@ -51,6 +51,13 @@ public sealed class MainMenus : Component
             GameContants.currentCoinsInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.Default_Coins_In_Hand);
             GameContants.spinInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.SPIN_IN_HAND), GameContants.Default_Spin_In_Hand);
         }
+        else if (AdsManager.Instance is { } ads)
+        {
+            // Back from a match: an interstitial by the rotation, then the banner again.
+            if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
+            ads.showInterstitialAdsInCounter();
+            ads.showBannerAdIfHideAutomatically();
+        }
         mainMenu?.SetActive(true);
         ResetAnimationStates();
         rateUsBtn?.SetActive(runtime.Store.GetInt(GameContants.RateUsKey, 0) == 0);
@@ -284,6 +291,13 @@ public sealed class MainMenus : Component
             label.text = GameContants.currentCoinsInHand.ToString(System.Globalization.CultureInfo.InvariantCulture);
             label.gameObject.SetActive(true);
         }
+    }
+
+    /// <summary>The free-coins video's reward: always 500 coins, saved at once, labels refreshed.</summary>
+    public void AddedFreeCoins(int xFactor)
+    {
+        GameContants.UpdateCoins(500);
+        UpdateCoinsStatus();
     }
 
     public void ShowNotificationBar(string pMessage)

@@ -17,6 +17,7 @@ public static class GameScenes
     {
         GameContants.ResetRunState(rt.Store);
         SoundManager.soundManager = null;
+        AdsManager.adsInitializer = null;
         Register(rt);
         rt.Scenes.LoadSceneImmediate((int)GameContants.SceneNames.MainMenu);
     }

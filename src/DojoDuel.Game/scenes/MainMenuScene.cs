@@ -1,4 +1,5 @@
 using System.Numerics;
+using DojoDuel.AdNetworks;
 using DojoDuel.Engine;
 using DojoDuel.Game.Content;
 
@@ -10,6 +11,7 @@ public static class MainMenuScene
     public static IEnumerable<float> Build(Runtime rt)
     {
         BuildSoundManager(rt);
+        BuildAdsManager(rt);
         BuildWorld(rt, out var camRig, out var groupsA, out var groupsB, out var rivals, out var rivalNames);
         yield return 0.5f;
         BuildMenu(rt, camRig, groupsA, groupsB, rivals, rivalNames);
@@ -44,6 +46,10 @@ public static class MainMenuScene
         });
         _ = sm;
     }
+
+    // A second copy, met when the menu is entered again, removes itself and starts nothing.
+    static void BuildAdsManager(Runtime rt) =>
+        new GameObject(rt, "AdsManager").AddComponent(AdsManager.Configured(AdSettings.current ?? AdConfig.Defaults()));
 
     static void Lighting(Runtime rt)
     {

@@ -1,0 +1,7 @@
+namespace DojoDuel.AdNetworks;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

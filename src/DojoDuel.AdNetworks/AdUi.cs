@@ -1,0 +1,63 @@
+using System.Numerics;
+using DojoDuel.Engine;
+
+namespace DojoDuel.AdNetworks;
+
+/// <summary>The few widget builders the overlays are made of; positions are relative to the parent's centre.</summary>
+internal static class AdUi
+{
+    internal static readonly Rgba Paper = new(250, 246, 236);
+    internal static readonly Rgba Gold = new(255, 204, 64);
+    internal static readonly Rgba Ink = new(20, 20, 26);
+
+    /// <summary>A canvas on its own root object that survives every scene change.</summary>
+    internal static GameObject Canvas(Runtime rt, string pName, int pOrder, bool pModal)
+    {
+        var go = new GameObject(rt, pName);
+        GameObject.DontDestroyOnLoad(go);
+        go.transform.localPosition = Engine.Canvas.Centre;
+        var c = go.AddComponent<Canvas>();
+        c.sortingOrder = pOrder;
+        c.modal = pModal;
+        return go;
+    }
+
+    internal static Image Box(Transform pParent, string pName, Vector2 pPos, Vector2 pSize, Rgba pColor, float pRoundness = 0.2f, bool pBlocks = false)
+    {
+        var go = new GameObject(pParent.gameObject.runtime, pName, pParent);
+        go.transform.localPosition = new Vector3(pPos, 0);
+        var img = go.AddComponent<Image>();
+        img.size = pSize;
+        img.color = pColor;
+        img.roundness = pRoundness;
+        img.raycastTarget = pBlocks;
+        return img;
+    }
+
+    internal static Text Label(Transform pParent, string pText, Vector2 pPos, float pFontSize, Rgba pColor, float pWidth, TextAnchor pAlign = TextAnchor.Center)
+    {
+        var go = new GameObject(pParent.gameObject.runtime, "Label", pParent);
+        go.transform.localPosition = new Vector3(pPos, 0);
+        var t = go.AddComponent<Text>();
+        t.text = pText;
+        t.fontSize = pFontSize;
+        t.color = pColor;
+        t.alignment = pAlign;
+        t.size = new Vector2(pWidth, pFontSize * 1.3f);
+        return t;
+    }
+
+    internal static Button Button(Transform pParent, string pOperation, string pCaption, Vector2 pPos, Vector2 pSize, Rgba pColor, float pFontSize, Action pAction)
+    {
+        var img = Box(pParent, pOperation, pPos, pSize, pColor, 0.3f, true);
+        var b = img.gameObject.AddComponent<Button>();
+        b.Bind(pOperation, pAction);
+        Label(img.transform, pCaption, Vector2.Zero, pFontSize, Paper, pSize.X - 16);
+        return b;
+    }
+
+    internal static void Show(Component? pPart, bool pValue)
+    {
+        if (pPart != null && pPart.gameObject.activeSelf != pValue) pPart.gameObject.SetActive(pValue);
+    }
+}

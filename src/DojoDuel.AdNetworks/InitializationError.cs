@@ -1,0 +1,9 @@
+namespace DojoDuel.AdNetworks;
+
+public enum InitializationError
+{
+    Unknown,
+    InternalError,
+    InvalidArgument,
+    AdBlockerDetected,
+}

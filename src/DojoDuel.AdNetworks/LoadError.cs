@@ -1,0 +1,11 @@
+namespace DojoDuel.AdNetworks;
+
+public enum LoadError
+{
+    Unknown,
+    NotInitialized,
+    InternalError,
+    InvalidArgument,
+    NoFill,
+    Timeout,
+}

@@ -1,0 +1,8 @@
+namespace DojoDuel.AdNetworks;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    LandscapeLeft,
+    LandscapeRight,
+}

@@ -1,0 +1,8 @@
+namespace DojoDuel.AdNetworks;
+
+public enum ShowCompletionState
+{
+    Completed,
+    Skipped,
+    Unknown,
+}

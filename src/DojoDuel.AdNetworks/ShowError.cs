@@ -1,0 +1,12 @@
+namespace DojoDuel.AdNetworks;
+
+public enum ShowError
+{
+    Unknown,
+    NotInitialized,
+    NotReady,
+    VideoPlayerError,
+    InvalidArgument,
+    AlreadyShowing,
+    InternalError,
+}

@@ -1,0 +1,9 @@
+using DojoDuel.AdNetworks;
+
+namespace DojoDuel.Game;
+
+/// <summary>The ad configuration of this run. The program sets it from <c>--ads</c> before the first scene; none means the defaults.</summary>
+public static class AdSettings
+{
+    public static AdConfig? current;
+}
