@@ -151,17 +151,17 @@ public static class MainMenuScene
         camRig.animator = animator;
         camRig.menu = menu;
 
-        // Coins, always in the top-right corner.
-        var coinBox = Ui.Box(rt, ct, "CoinsBox", new Vector2(770, 485), new Vector2(300, 80), Ui.PanelDark, 0.5f, false);
+        // Coins, always in the top-right corner, under the banner strip's place at the top.
+        var coinBox = Ui.Box(rt, ct, "CoinsBox", new Vector2(770, 385), new Vector2(300, 80), Ui.PanelDark, 0.5f, false);
         Ui.Picture(rt, coinBox.transform, "CoinIcon", UiArt.Coin, new Vector2(-105, 0), new Vector2(60, 60));
         var coins = Ui.Label(rt, coinBox.transform, "0", new Vector2(25, 0), 46, Ui.Gold, TextAnchor.Center, 200);
 
         // Main panel.
         var main = Ui.Panel(rt, ct, "MainPanel", true);
         var mt = main.transform;
-        Ui.Picture(rt, mt, "TitleBanner", UiArt.TitleBanner, new Vector2(-430, 330), new Vector2(900, 260));
-        Ui.Label(rt, mt, "DOJO DUEL", new Vector2(-430, 355), 128, Ui.Paper, TextAnchor.Center, 900);
-        Ui.Label(rt, mt, "THE WAY OF THE BLADE", new Vector2(-430, 255), 40, Ui.Gold, TextAnchor.Center, 900);
+        Ui.Picture(rt, mt, "TitleBanner", UiArt.TitleBanner, new Vector2(-430, 290), new Vector2(900, 260));
+        Ui.Label(rt, mt, "DOJO DUEL", new Vector2(-430, 315), 128, Ui.Paper, TextAnchor.Center, 900);
+        Ui.Label(rt, mt, "THE WAY OF THE BLADE", new Vector2(-430, 215), 40, Ui.Gold, TextAnchor.Center, 900);
         Ui.Button(rt, mt, nameof(MainMenus.PlayGame), null, menu.PlayGame, "PLAY", new Vector2(-560, 40), new Vector2(460, 130), Ui.Crimson, 70);
         var rate = Ui.Button(rt, mt, nameof(MainMenus.RateUs), null, menu.RateUs, "RATE US", new Vector2(-560, -100), new Vector2(380, 90), Ui.Indigo, 40);
         Ui.Button(rt, mt, nameof(MainMenus.MoreGames), null, menu.MoreGames, "MORE GAMES", new Vector2(-560, -210), new Vector2(380, 90), Ui.Indigo, 40);
@@ -226,7 +226,7 @@ public static class MainMenuScene
         BackButton(rt, pt, menu);
 
         // Notification bar: hidden until a message comes.
-        var bar = Ui.Box(rt, ct, "NotificationBar", new Vector2(0, 390), new Vector2(1100, 96), new Rgba(150, 30, 36, 235), 0.5f, false);
+        var bar = Ui.Box(rt, ct, "NotificationBar", new Vector2(0, 220), new Vector2(1100, 96), new Rgba(150, 30, 36, 235), 0.5f, false);
         Ui.Label(rt, bar.transform, "", Vector2.Zero, 40, Ui.Paper, TextAnchor.Center, 1060);
         bar.gameObject.SetActive(false);
 
@@ -251,12 +251,12 @@ public static class MainMenuScene
 
     static Text Heading(Runtime rt, Transform parent, string text)
     {
-        var band = Ui.Box(rt, parent, "Heading", new Vector2(0, 430), new Vector2(980, 120), Ui.PanelDark, 0.5f, false);
+        var band = Ui.Box(rt, parent, "Heading", new Vector2(0, 340), new Vector2(980, 120), Ui.PanelDark, 0.5f, false);
         return Ui.Label(rt, band.transform, text, Vector2.Zero, 64, Ui.Paper, TextAnchor.Center, 940);
     }
 
     static void BackButton(Runtime rt, Transform parent, MainMenus menu) =>
-        Ui.Button(rt, parent, nameof(MainMenus.ExistGame), null, menu.ExistGame, "BACK", new Vector2(-820, 470), new Vector2(200, 80), new Rgba(70, 60, 70), 36);
+        Ui.Button(rt, parent, nameof(MainMenus.ExistGame), null, menu.ExistGame, "BACK", new Vector2(-820, 385), new Vector2(200, 80), new Rgba(70, 60, 70), 36);
 
     static void ClanCard(Runtime rt, Transform parent, MainMenus menu, int team, string title, string motto, Vector2 pos, Rgba color)
     {

@@ -2,29 +2,54 @@ using DojoDuel.Engine;
 
 namespace DojoDuel.Game.Content;
 
-// Placeholder until the synthesizer lands: short sine blips.
+/// <summary>
+/// Every sound and music loop in the game, synthesized at start-up. The three music loops render on their own
+/// threads while this one makes the effects.
+/// </summary>
 public sealed class GameSounds
 {
-    public readonly AudioClip mainMenuMusic, gamePlayMusic, cutSceneMusic, buttonSound, levelCompleteSound, levelFailSound,
-        itemCollectSound, itemDropSound, typingSound, spinTableStartSound, spinCheeringSound, spinHopSound, spinFailureSound,
-        spinCoinsCollectionSound;
+    public readonly AudioClip mainMenuMusic;
+    public readonly AudioClip gamePlayMusic;
+    public readonly AudioClip cutSceneMusic;
+    public readonly AudioClip buttonSound;
+    public readonly AudioClip levelCompleteSound;
+    public readonly AudioClip levelFailSound;
+    public readonly AudioClip itemCollectSound;
+    public readonly AudioClip itemDropSound;
+    public readonly AudioClip typingSound;
+    public readonly AudioClip spinTableStartSound;
+    public readonly AudioClip spinCheeringSound;
+    public readonly AudioClip spinHopSound;
+    public readonly AudioClip spinFailureSound;
+    public readonly AudioClip spinCoinsCollectionSound;
 
-    GameSounds(int sr)
+    GameSounds(int pSampleRate)
     {
-        AudioClip Tone(string n, float hz, float len)
-        {
-            var s = new float[(int)(sr * len)];
-            for (int i = 0; i < s.Length; i++) s[i] = 0.3f * MathF.Sin(2 * MathF.PI * hz * i / sr) * (1 - i / (float)s.Length);
-            return new AudioClip(n, s, sr);
-        }
-        mainMenuMusic = Tone(nameof(mainMenuMusic), 220, 30); gamePlayMusic = Tone(nameof(gamePlayMusic), 247, 30);
-        cutSceneMusic = Tone(nameof(cutSceneMusic), 196, 30); buttonSound = Tone(nameof(buttonSound), 880, 0.08f);
-        levelCompleteSound = Tone(nameof(levelCompleteSound), 660, 1); levelFailSound = Tone(nameof(levelFailSound), 160, 1);
-        itemCollectSound = Tone(nameof(itemCollectSound), 990, 0.2f); itemDropSound = Tone(nameof(itemDropSound), 120, 0.2f);
-        typingSound = Tone(nameof(typingSound), 1500, 0.05f); spinTableStartSound = Tone(nameof(spinTableStartSound), 440, 0.5f);
-        spinCheeringSound = Tone(nameof(spinCheeringSound), 523, 1); spinHopSound = Tone(nameof(spinHopSound), 330, 0.3f);
-        spinFailureSound = Tone(nameof(spinFailureSound), 110, 0.6f); spinCoinsCollectionSound = Tone(nameof(spinCoinsCollectionSound), 1320, 0.6f);
+        int sr = pSampleRate;
+        var menu = Task.Run(() => MusicTracks.MainMenu(sr));
+        var match = Task.Run(() => MusicTracks.Match(sr));
+        var cut = Task.Run(() => MusicTracks.CutScene(sr));
+
+        buttonSound = new AudioClip(nameof(buttonSound), SoundEffects.Button(sr), sr);
+        levelCompleteSound = new AudioClip(nameof(levelCompleteSound), SoundEffects.LevelComplete(sr), sr);
+        levelFailSound = new AudioClip(nameof(levelFailSound), SoundEffects.LevelFail(sr), sr);
+        itemCollectSound = new AudioClip(nameof(itemCollectSound), SoundEffects.ItemCollect(sr), sr);
+        itemDropSound = new AudioClip(nameof(itemDropSound), SoundEffects.ItemDrop(sr), sr);
+        typingSound = new AudioClip(nameof(typingSound), SoundEffects.Typing(sr), sr);
+        spinTableStartSound = new AudioClip(nameof(spinTableStartSound), SoundEffects.SpinTableStart(sr), sr);
+        spinCheeringSound = new AudioClip(nameof(spinCheeringSound), SoundEffects.SpinCheering(sr), sr);
+        spinHopSound = new AudioClip(nameof(spinHopSound), SoundEffects.SpinHop(sr), sr);
+        spinFailureSound = new AudioClip(nameof(spinFailureSound), SoundEffects.SpinFailure(sr), sr);
+        spinCoinsCollectionSound = new AudioClip(nameof(spinCoinsCollectionSound), SoundEffects.SpinCoins(sr), sr);
+
+        mainMenuMusic = new AudioClip(nameof(mainMenuMusic), menu.GetAwaiter().GetResult(), sr);
+        gamePlayMusic = new AudioClip(nameof(gamePlayMusic), match.GetAwaiter().GetResult(), sr);
+        cutSceneMusic = new AudioClip(nameof(cutSceneMusic), cut.GetAwaiter().GetResult(), sr);
     }
 
-    public static GameSounds Create(int sampleRate = 22050) => new(sampleRate);
+    public static GameSounds Create(int sampleRate = 22050)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 8000);
+        return new GameSounds(sampleRate);
+    }
 }
