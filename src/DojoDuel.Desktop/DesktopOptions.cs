@@ -8,8 +8,11 @@ public sealed class DesktopOptions
     public string title = "Dojo Duel";
     /// <summary>Wait for the display's refresh; the benchmark turns it off.</summary>
     public bool vsync = true;
-    /// <summary>Ask for 4× multisampling (falls back to none when the driver refuses).</summary>
-    public bool msaa = true;
+    /// <summary>
+    /// Ask for 4× multisampling (falls back to none when the driver refuses). Off by default: on a software
+    /// renderer it doubles the cost of a frame and adds about 30 MB, for edges that the soft lighting already hides.
+    /// </summary>
+    public bool msaa;
     /// <summary>Frame cap when vsync is off; 0 = uncapped.</summary>
     public int targetFps;
     /// <summary>Try to open an audio device; without one the engine's silent backend is used.</summary>

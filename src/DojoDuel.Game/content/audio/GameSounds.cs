@@ -26,9 +26,16 @@ public sealed class GameSounds
     GameSounds(int pSampleRate)
     {
         int sr = pSampleRate;
-        var menu = Task.Run(() => MusicTracks.MainMenu(sr));
-        var match = Task.Run(() => MusicTracks.Match(sr));
-        var cut = Task.Run(() => MusicTracks.CutScene(sr));
+        // The three loops are made one after another on a worker while the effects are made here: each loop
+        // needs several full-length mixing buses, and making them side by side would triple the memory peak.
+        var music = Task.Run(() =>
+        {
+            var menu = MusicTracks.MainMenu(sr);
+            GC.Collect(); // hand the last loop's buses back before the next loop asks for its own
+            var match = MusicTracks.Match(sr);
+            GC.Collect();
+            return (menu, match, cut: MusicTracks.CutScene(sr));
+        });
 
         buttonSound = new AudioClip(nameof(buttonSound), SoundEffects.Button(sr), sr);
         levelCompleteSound = new AudioClip(nameof(levelCompleteSound), SoundEffects.LevelComplete(sr), sr);
@@ -42,9 +49,10 @@ public sealed class GameSounds
         spinFailureSound = new AudioClip(nameof(spinFailureSound), SoundEffects.SpinFailure(sr), sr);
         spinCoinsCollectionSound = new AudioClip(nameof(spinCoinsCollectionSound), SoundEffects.SpinCoins(sr), sr);
 
-        mainMenuMusic = new AudioClip(nameof(mainMenuMusic), menu.GetAwaiter().GetResult(), sr);
-        gamePlayMusic = new AudioClip(nameof(gamePlayMusic), match.GetAwaiter().GetResult(), sr);
-        cutSceneMusic = new AudioClip(nameof(cutSceneMusic), cut.GetAwaiter().GetResult(), sr);
+        var loops = music.GetAwaiter().GetResult();
+        mainMenuMusic = new AudioClip(nameof(mainMenuMusic), loops.menu, sr);
+        gamePlayMusic = new AudioClip(nameof(gamePlayMusic), loops.match, sr);
+        cutSceneMusic = new AudioClip(nameof(cutSceneMusic), loops.cut, sr);
     }
 
     public static GameSounds Create(int sampleRate = 22050)
