@@ -99,6 +99,21 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void WithTheAdsGateClosedARoundShowsNoAdAndLogsEveryBannerCall()
+    {
+        var ads = Path.Combine(dir, "ads.json");
+        File.WriteAllText(ads, "{ \"isDaySkipped\": false }");
+        var script = Path.Combine(dir, "round.txt");
+        File.WriteAllLines(script, new[] { "0.5 click PlayGame", "1.0 click SelectTeam(1)", "3.0 click SelectFightingType(1)", "5.0 click SelectPlayer(3)", "8.0 key Escape" });
+        var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--ads", ads, "--script", script });
+        Assert.Equal(0, code);
+        var lines = stdout.Split('\n', StringSplitOptions.TrimEntries);
+        Assert.Contains("isDaySkipped:::False", lines);
+        Assert.Equal(2, lines.Count(l => l == "showBannerAdIfHideAutomatically::")); // both trips through the loading scene
+        Assert.DoesNotContain(lines, l => l.Contains("initialised", StringComparison.Ordinal) || l.Contains("app open", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void AStepWithNoVisibleButtonEndsTheRunWithCodeThree()
     {
         var script = Path.Combine(dir, "bad.txt");
