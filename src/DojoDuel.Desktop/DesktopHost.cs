@@ -74,7 +74,10 @@ public sealed class DesktopHost : IDisposable
 
     static string GlName(GlVersion v) => v switch
     {
-        GlVersion.OpenGl11 => "1.1", GlVersion.OpenGl21 => "2.1", GlVersion.OpenGl33 => "3.3", GlVersion.OpenGl43 => "4.3",
+        GlVersion.OpenGl11 => "1.1",
+        GlVersion.OpenGl21 => "2.1",
+        GlVersion.OpenGl33 => "3.3",
+        GlVersion.OpenGl43 => "4.3",
         _ => v.ToString(),
     };
 

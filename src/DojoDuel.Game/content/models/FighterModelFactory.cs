@@ -262,155 +262,155 @@ public static class FighterModelFactory
         switch (f.headgear)
         {
             case Headgear.Headband:
-            {
-                b.SphereBand(r * 1.04f, 4, 12, 0f, 0.42f, f.hair, hairCap);
-                // Hachimaki with the rising sun on the brow and long tails that trail behind.
-                b.Frustum(0.13f, 0.107f, 0.16f, 0.103f, 12, Rgba.White, Matrix4x4.Identity, false);
-                b.Frustum(-0.006f, 0.018f, 0.006f, 0.018f, 10, f.primary, MeshBuilder.At(new Vector3(0, 0.145f, -0.106f), new Vector3(90, 0, 0)));
-                b.Box(new Vector3(0.035f, 0.36f, 0.008f), Rgba.White, MeshBuilder.At(new Vector3(0.03f, -0.02f, 0.16f), new Vector3(38, 0, 10)));
-                b.Box(new Vector3(0.035f, 0.3f, 0.008f), Rgba.White, MeshBuilder.At(new Vector3(-0.025f, 0.0f, 0.15f), new Vector3(48, 0, -14)));
-                // Short ponytail of dark hair.
-                b.Capsule(-0.12f, 0f, 0.03f, 6, f.hair, MeshBuilder.At(new Vector3(0, 0.14f, 0.1f), new Vector3(30, 0, 0)));
-                break;
-            }
-            case Headgear.Kabuto:
-            {
-                var lacquer = f.secondary;
-                b.SphereBand(r * 1.18f, 5, 14, 0f, 0.5f, lacquer, MeshBuilder.At(c + new Vector3(0, 0.01f, 0.005f)));
-                // Neck guard in three flared lames.
-                for (int i = 0; i < 3; i++)
                 {
-                    float y = 0.11f - i * 0.035f;
-                    var col = i % 2 == 0 ? lacquer : f.accent;
-                    b.FrustumArc(y - 0.04f, 0.15f + i * 0.025f, y, 0.13f + i * 0.02f, 12, 200f, 340f, col, MeshBuilder.At(new Vector3(0, 0, 0.015f)));
-                    b.FrustumArc(y - 0.04f, 0.15f + i * 0.025f, y, 0.13f + i * 0.02f, 12, 200f, 340f, Shade(col, 0.6f),
-                        MeshBuilder.At(new Vector3(0, 0, 0.015f), Vector3.Zero, new Vector3(-0.99f, 1, 0.99f)));
+                    b.SphereBand(r * 1.04f, 4, 12, 0f, 0.42f, f.hair, hairCap);
+                    // Hachimaki with the rising sun on the brow and long tails that trail behind.
+                    b.Frustum(0.13f, 0.107f, 0.16f, 0.103f, 12, Rgba.White, Matrix4x4.Identity, false);
+                    b.Frustum(-0.006f, 0.018f, 0.006f, 0.018f, 10, f.primary, MeshBuilder.At(new Vector3(0, 0.145f, -0.106f), new Vector3(90, 0, 0)));
+                    b.Box(new Vector3(0.035f, 0.36f, 0.008f), Rgba.White, MeshBuilder.At(new Vector3(0.03f, -0.02f, 0.16f), new Vector3(38, 0, 10)));
+                    b.Box(new Vector3(0.035f, 0.3f, 0.008f), Rgba.White, MeshBuilder.At(new Vector3(-0.025f, 0.0f, 0.15f), new Vector3(48, 0, -14)));
+                    // Short ponytail of dark hair.
+                    b.Capsule(-0.12f, 0f, 0.03f, 6, f.hair, MeshBuilder.At(new Vector3(0, 0.14f, 0.1f), new Vector3(30, 0, 0)));
+                    break;
                 }
-                // Fukigaeshi: the turned-back wings beside the face.
-                b.Box(new Vector3(0.02f, 0.07f, 0.07f), f.accent, MeshBuilder.At(new Vector3(0.14f, 0.12f, -0.06f), new Vector3(0, 30, -10)), 0.005f);
-                b.Box(new Vector3(0.02f, 0.07f, 0.07f), f.accent, MeshBuilder.At(new Vector3(-0.14f, 0.12f, -0.06f), new Vector3(0, -30, 10)), 0.005f);
-                // Visor, then the gold crest rising in a V.
-                b.Box(new Vector3(0.2f, 0.02f, 0.08f), lacquer, MeshBuilder.At(new Vector3(0, 0.15f, -0.12f), new Vector3(-18, 0, 0)), 0.005f);
-                b.Box(new Vector3(0.05f, 0.05f, 0.02f), f.accent, MeshBuilder.At(new Vector3(0, 0.19f, -0.125f)), 0.006f);
-                b.Box(new Vector3(0.025f, 0.26f, 0.012f), f.accent, MeshBuilder.At(new Vector3(0.06f, 0.31f, -0.13f), new Vector3(-8, 0, -24)), 0.004f);
-                b.Box(new Vector3(0.025f, 0.26f, 0.012f), f.accent, MeshBuilder.At(new Vector3(-0.06f, 0.31f, -0.13f), new Vector3(-8, 0, 24)), 0.004f);
-                // Face guard (menpo) lower half.
-                b.SphereBand(r * 1.03f, 3, 10, 0.55f, 0.85f, Shade(lacquer, 0.8f), MeshBuilder.At(c + new Vector3(0, -0.005f, -0.012f)));
-                crown = 0.43f;
-                break;
-            }
+            case Headgear.Kabuto:
+                {
+                    var lacquer = f.secondary;
+                    b.SphereBand(r * 1.18f, 5, 14, 0f, 0.5f, lacquer, MeshBuilder.At(c + new Vector3(0, 0.01f, 0.005f)));
+                    // Neck guard in three flared lames.
+                    for (int i = 0; i < 3; i++)
+                    {
+                        float y = 0.11f - i * 0.035f;
+                        var col = i % 2 == 0 ? lacquer : f.accent;
+                        b.FrustumArc(y - 0.04f, 0.15f + i * 0.025f, y, 0.13f + i * 0.02f, 12, 200f, 340f, col, MeshBuilder.At(new Vector3(0, 0, 0.015f)));
+                        b.FrustumArc(y - 0.04f, 0.15f + i * 0.025f, y, 0.13f + i * 0.02f, 12, 200f, 340f, Shade(col, 0.6f),
+                            MeshBuilder.At(new Vector3(0, 0, 0.015f), Vector3.Zero, new Vector3(-0.99f, 1, 0.99f)));
+                    }
+                    // Fukigaeshi: the turned-back wings beside the face.
+                    b.Box(new Vector3(0.02f, 0.07f, 0.07f), f.accent, MeshBuilder.At(new Vector3(0.14f, 0.12f, -0.06f), new Vector3(0, 30, -10)), 0.005f);
+                    b.Box(new Vector3(0.02f, 0.07f, 0.07f), f.accent, MeshBuilder.At(new Vector3(-0.14f, 0.12f, -0.06f), new Vector3(0, -30, 10)), 0.005f);
+                    // Visor, then the gold crest rising in a V.
+                    b.Box(new Vector3(0.2f, 0.02f, 0.08f), lacquer, MeshBuilder.At(new Vector3(0, 0.15f, -0.12f), new Vector3(-18, 0, 0)), 0.005f);
+                    b.Box(new Vector3(0.05f, 0.05f, 0.02f), f.accent, MeshBuilder.At(new Vector3(0, 0.19f, -0.125f)), 0.006f);
+                    b.Box(new Vector3(0.025f, 0.26f, 0.012f), f.accent, MeshBuilder.At(new Vector3(0.06f, 0.31f, -0.13f), new Vector3(-8, 0, -24)), 0.004f);
+                    b.Box(new Vector3(0.025f, 0.26f, 0.012f), f.accent, MeshBuilder.At(new Vector3(-0.06f, 0.31f, -0.13f), new Vector3(-8, 0, 24)), 0.004f);
+                    // Face guard (menpo) lower half.
+                    b.SphereBand(r * 1.03f, 3, 10, 0.55f, 0.85f, Shade(lacquer, 0.8f), MeshBuilder.At(c + new Vector3(0, -0.005f, -0.012f)));
+                    crown = 0.43f;
+                    break;
+                }
             case Headgear.StrawKasa:
-            {
-                b.SphereBand(r * 1.03f, 4, 12, 0f, 0.42f, f.hair, hairCap);
-                var straw = new Rgba(214, 182, 110);
-                b.Frustum(0.17f, 0.34f, 0.31f, 0.02f, 18, straw, Matrix4x4.Identity, false);
-                b.Frustum(0.17f, 0.34f, 0.31f, 0.02f, 18, Shade(straw, 0.7f), Matrix4x4.CreateScale(-0.99f, 0.99f, 0.99f), false);
-                b.Ring(0.2f, 0.006f, 18, 3, Shade(straw, 0.75f), MeshBuilder.At(new Vector3(0, 0.24f, 0)));
-                b.Ring(0.3f, 0.007f, 18, 3, Shade(straw, 0.8f), MeshBuilder.At(new Vector3(0, 0.186f, 0)));
-                b.Sphere(0.025f, 3, 6, f.accent, MeshBuilder.At(new Vector3(0, 0.31f, 0)));
-                // Chin cord.
-                b.Box(new Vector3(0.008f, 0.14f, 0.008f), f.accent, MeshBuilder.At(new Vector3(0.09f, 0.08f, -0.02f), new Vector3(0, 0, 12)));
-                b.Box(new Vector3(0.008f, 0.14f, 0.008f), f.accent, MeshBuilder.At(new Vector3(-0.09f, 0.08f, -0.02f), new Vector3(0, 0, -12)));
-                crown = 0.32f;
-                break;
-            }
+                {
+                    b.SphereBand(r * 1.03f, 4, 12, 0f, 0.42f, f.hair, hairCap);
+                    var straw = new Rgba(214, 182, 110);
+                    b.Frustum(0.17f, 0.34f, 0.31f, 0.02f, 18, straw, Matrix4x4.Identity, false);
+                    b.Frustum(0.17f, 0.34f, 0.31f, 0.02f, 18, Shade(straw, 0.7f), Matrix4x4.CreateScale(-0.99f, 0.99f, 0.99f), false);
+                    b.Ring(0.2f, 0.006f, 18, 3, Shade(straw, 0.75f), MeshBuilder.At(new Vector3(0, 0.24f, 0)));
+                    b.Ring(0.3f, 0.007f, 18, 3, Shade(straw, 0.8f), MeshBuilder.At(new Vector3(0, 0.186f, 0)));
+                    b.Sphere(0.025f, 3, 6, f.accent, MeshBuilder.At(new Vector3(0, 0.31f, 0)));
+                    // Chin cord.
+                    b.Box(new Vector3(0.008f, 0.14f, 0.008f), f.accent, MeshBuilder.At(new Vector3(0.09f, 0.08f, -0.02f), new Vector3(0, 0, 12)));
+                    b.Box(new Vector3(0.008f, 0.14f, 0.008f), f.accent, MeshBuilder.At(new Vector3(-0.09f, 0.08f, -0.02f), new Vector3(0, 0, -12)));
+                    crown = 0.32f;
+                    break;
+                }
             case Headgear.Topknot:
-            {
-                b.SphereBand(r * 1.04f, 4, 12, 0f, 0.44f, f.hair, hairCap);
-                // Chonmage folded forward over the crown, tied in the clan's red.
-                b.Capsule(0f, 0.11f, 0.024f, 6, f.hair, MeshBuilder.At(new Vector3(0, 0.235f, 0.05f), new Vector3(-80, 0, 0)));
-                b.Frustum(-0.012f, 0.028f, 0.012f, 0.028f, 8, f.accent, MeshBuilder.At(new Vector3(0, 0.235f, 0.04f), new Vector3(-80, 0, 0)));
-                b.Box(new Vector3(0.03f, 0.07f, 0.05f), f.hair, MeshBuilder.At(new Vector3(0.1f, 0.1f, 0.0f)), 0.01f);
-                b.Box(new Vector3(0.03f, 0.07f, 0.05f), f.hair, MeshBuilder.At(new Vector3(-0.1f, 0.1f, 0.0f)), 0.01f);
-                crown = 0.27f;
-                break;
-            }
+                {
+                    b.SphereBand(r * 1.04f, 4, 12, 0f, 0.44f, f.hair, hairCap);
+                    // Chonmage folded forward over the crown, tied in the clan's red.
+                    b.Capsule(0f, 0.11f, 0.024f, 6, f.hair, MeshBuilder.At(new Vector3(0, 0.235f, 0.05f), new Vector3(-80, 0, 0)));
+                    b.Frustum(-0.012f, 0.028f, 0.012f, 0.028f, 8, f.accent, MeshBuilder.At(new Vector3(0, 0.235f, 0.04f), new Vector3(-80, 0, 0)));
+                    b.Box(new Vector3(0.03f, 0.07f, 0.05f), f.hair, MeshBuilder.At(new Vector3(0.1f, 0.1f, 0.0f)), 0.01f);
+                    b.Box(new Vector3(0.03f, 0.07f, 0.05f), f.hair, MeshBuilder.At(new Vector3(-0.1f, 0.1f, 0.0f)), 0.01f);
+                    crown = 0.27f;
+                    break;
+                }
             case Headgear.ShavedMonk:
-            {
-                // Bare scalp; big ears and a forehead dot make the round head read from afar.
-                b.Sphere(0.025f, 3, 6, Shade(f.skin, 0.92f), MeshBuilder.At(new Vector3(0.1f, 0.11f, 0.0f), Vector3.Zero, new Vector3(0.5f, 1, 1)));
-                b.Sphere(0.025f, 3, 6, Shade(f.skin, 0.92f), MeshBuilder.At(new Vector3(-0.1f, 0.11f, 0.0f), Vector3.Zero, new Vector3(0.5f, 1, 1)));
-                b.Sphere(0.008f, 2, 6, f.accent, MeshBuilder.At(new Vector3(0, 0.17f, -0.1f)));
-                b.Box(new Vector3(0.06f, 0.006f, 0.008f), Shade(f.skin, 0.7f), MeshBuilder.At(new Vector3(0, 0.07f, -0.104f)));
-                break;
-            }
+                {
+                    // Bare scalp; big ears and a forehead dot make the round head read from afar.
+                    b.Sphere(0.025f, 3, 6, Shade(f.skin, 0.92f), MeshBuilder.At(new Vector3(0.1f, 0.11f, 0.0f), Vector3.Zero, new Vector3(0.5f, 1, 1)));
+                    b.Sphere(0.025f, 3, 6, Shade(f.skin, 0.92f), MeshBuilder.At(new Vector3(-0.1f, 0.11f, 0.0f), Vector3.Zero, new Vector3(0.5f, 1, 1)));
+                    b.Sphere(0.008f, 2, 6, f.accent, MeshBuilder.At(new Vector3(0, 0.17f, -0.1f)));
+                    b.Box(new Vector3(0.06f, 0.006f, 0.008f), Shade(f.skin, 0.7f), MeshBuilder.At(new Vector3(0, 0.07f, -0.104f)));
+                    break;
+                }
             case Headgear.Hood:
-            {
-                // Full hood and a face wrap that leaves only an eye slit.
-                b.Sphere(r * 1.1f, 6, 12, f.primary, MeshBuilder.At(c + new Vector3(0, 0.006f, 0.008f), Vector3.Zero, new Vector3(0.98f, 1.06f, 1.04f)));
-                b.Box(new Vector3(0.2f, 0.034f, 0.05f), f.skin, MeshBuilder.At(new Vector3(0, 0.118f, -0.096f)), 0.01f);
-                b.Box(new Vector3(0.028f, 0.012f, 0.01f), EyeDark, MeshBuilder.At(new Vector3(0.036f, 0.119f, -0.121f)));
-                b.Box(new Vector3(0.028f, 0.012f, 0.01f), EyeDark, MeshBuilder.At(new Vector3(-0.036f, 0.119f, -0.121f)));
-                // Knot and tails at the back, in the accent colour.
-                b.Sphere(0.026f, 3, 6, f.accent, MeshBuilder.At(new Vector3(0, 0.14f, 0.12f)));
-                b.Box(new Vector3(0.03f, 0.16f, 0.008f), f.accent, MeshBuilder.At(new Vector3(0.015f, 0.07f, 0.15f), new Vector3(25, 0, 8)));
-                b.Box(new Vector3(0.03f, 0.13f, 0.008f), f.accent, MeshBuilder.At(new Vector3(-0.015f, 0.08f, 0.145f), new Vector3(30, 0, -10)));
-                crown = 0.245f;
-                break;
-            }
+                {
+                    // Full hood and a face wrap that leaves only an eye slit.
+                    b.Sphere(r * 1.1f, 6, 12, f.primary, MeshBuilder.At(c + new Vector3(0, 0.006f, 0.008f), Vector3.Zero, new Vector3(0.98f, 1.06f, 1.04f)));
+                    b.Box(new Vector3(0.2f, 0.034f, 0.05f), f.skin, MeshBuilder.At(new Vector3(0, 0.118f, -0.096f)), 0.01f);
+                    b.Box(new Vector3(0.028f, 0.012f, 0.01f), EyeDark, MeshBuilder.At(new Vector3(0.036f, 0.119f, -0.121f)));
+                    b.Box(new Vector3(0.028f, 0.012f, 0.01f), EyeDark, MeshBuilder.At(new Vector3(-0.036f, 0.119f, -0.121f)));
+                    // Knot and tails at the back, in the accent colour.
+                    b.Sphere(0.026f, 3, 6, f.accent, MeshBuilder.At(new Vector3(0, 0.14f, 0.12f)));
+                    b.Box(new Vector3(0.03f, 0.16f, 0.008f), f.accent, MeshBuilder.At(new Vector3(0.015f, 0.07f, 0.15f), new Vector3(25, 0, 8)));
+                    b.Box(new Vector3(0.03f, 0.13f, 0.008f), f.accent, MeshBuilder.At(new Vector3(-0.015f, 0.08f, 0.145f), new Vector3(30, 0, -10)));
+                    crown = 0.245f;
+                    break;
+                }
             case Headgear.OniMask:
-            {
-                // A wild white mane behind a horned demon mask.
-                b.Sphere(0.16f, 5, 10, f.hair, MeshBuilder.At(c + new Vector3(0, 0.02f, 0.05f), Vector3.Zero, new Vector3(1.15f, 1.1f, 1f)));
-                var mask = f.accent;
-                b.SphereBand(r * 1.06f, 5, 12, 0.12f, 0.8f, mask, MeshBuilder.At(c + new Vector3(0, 0, -0.012f), new Vector3(-90, 0, 0), new Vector3(1, 1, 1)));
-                b.Box(new Vector3(0.05f, 0.02f, 0.02f), new Rgba(250, 220, 60), MeshBuilder.At(new Vector3(0.04f, 0.125f, -0.12f), new Vector3(0, 0, -14)));
-                b.Box(new Vector3(0.05f, 0.02f, 0.02f), new Rgba(250, 220, 60), MeshBuilder.At(new Vector3(-0.04f, 0.125f, -0.12f), new Vector3(0, 0, 14)));
-                b.Box(new Vector3(0.1f, 0.02f, 0.02f), EyeDark, MeshBuilder.At(new Vector3(0, 0.06f, -0.118f)));
-                b.Cone(0.012f, 0.03f, 5, Rgba.White, MeshBuilder.At(new Vector3(0.035f, 0.05f, -0.118f)));
-                b.Cone(0.012f, 0.03f, 5, Rgba.White, MeshBuilder.At(new Vector3(-0.035f, 0.05f, -0.118f)));
-                b.Box(new Vector3(0.13f, 0.02f, 0.02f), Shade(mask, 0.6f), MeshBuilder.At(new Vector3(0, 0.15f, -0.115f)), 0.006f);
-                // Horns curving up and out.
-                b.Cone(0.03f, 0.14f, 7, new Rgba(240, 226, 190), MeshBuilder.At(new Vector3(0.07f, 0.19f, -0.04f), new Vector3(-10, 0, -28)));
-                b.Cone(0.03f, 0.14f, 7, new Rgba(240, 226, 190), MeshBuilder.At(new Vector3(-0.07f, 0.19f, -0.04f), new Vector3(-10, 0, 28)));
-                crown = 0.34f;
-                break;
-            }
+                {
+                    // A wild white mane behind a horned demon mask.
+                    b.Sphere(0.16f, 5, 10, f.hair, MeshBuilder.At(c + new Vector3(0, 0.02f, 0.05f), Vector3.Zero, new Vector3(1.15f, 1.1f, 1f)));
+                    var mask = f.accent;
+                    b.SphereBand(r * 1.06f, 5, 12, 0.12f, 0.8f, mask, MeshBuilder.At(c + new Vector3(0, 0, -0.012f), new Vector3(-90, 0, 0), new Vector3(1, 1, 1)));
+                    b.Box(new Vector3(0.05f, 0.02f, 0.02f), new Rgba(250, 220, 60), MeshBuilder.At(new Vector3(0.04f, 0.125f, -0.12f), new Vector3(0, 0, -14)));
+                    b.Box(new Vector3(0.05f, 0.02f, 0.02f), new Rgba(250, 220, 60), MeshBuilder.At(new Vector3(-0.04f, 0.125f, -0.12f), new Vector3(0, 0, 14)));
+                    b.Box(new Vector3(0.1f, 0.02f, 0.02f), EyeDark, MeshBuilder.At(new Vector3(0, 0.06f, -0.118f)));
+                    b.Cone(0.012f, 0.03f, 5, Rgba.White, MeshBuilder.At(new Vector3(0.035f, 0.05f, -0.118f)));
+                    b.Cone(0.012f, 0.03f, 5, Rgba.White, MeshBuilder.At(new Vector3(-0.035f, 0.05f, -0.118f)));
+                    b.Box(new Vector3(0.13f, 0.02f, 0.02f), Shade(mask, 0.6f), MeshBuilder.At(new Vector3(0, 0.15f, -0.115f)), 0.006f);
+                    // Horns curving up and out.
+                    b.Cone(0.03f, 0.14f, 7, new Rgba(240, 226, 190), MeshBuilder.At(new Vector3(0.07f, 0.19f, -0.04f), new Vector3(-10, 0, -28)));
+                    b.Cone(0.03f, 0.14f, 7, new Rgba(240, 226, 190), MeshBuilder.At(new Vector3(-0.07f, 0.19f, -0.04f), new Vector3(-10, 0, 28)));
+                    crown = 0.34f;
+                    break;
+                }
             case Headgear.FoxMask:
-            {
-                b.SphereBand(r * 1.05f, 4, 12, 0f, 0.45f, f.hair, hairCap);
-                b.Capsule(-0.2f, 0f, 0.04f, 6, f.hair, MeshBuilder.At(new Vector3(0, 0.1f, 0.1f), new Vector3(8, 0, 0)));
-                var white = new Rgba(244, 240, 232);
-                b.SphereBand(r * 1.04f, 4, 12, 0.1f, 0.75f, white, MeshBuilder.At(c + new Vector3(0, 0, -0.012f), new Vector3(-90, 0, 0)));
-                // Snout.
-                b.Frustum(0f, 0.05f, 0.08f, 0.012f, 8, white, MeshBuilder.At(new Vector3(0, 0.085f, -0.1f), new Vector3(-90, 0, 0), new Vector3(1, 1, 0.8f)));
-                b.Sphere(0.012f, 2, 6, EyeDark, MeshBuilder.At(new Vector3(0, 0.085f, -0.18f)));
-                // Red markings and slit eyes.
-                b.Box(new Vector3(0.04f, 0.012f, 0.01f), new Rgba(210, 40, 40), MeshBuilder.At(new Vector3(0.04f, 0.125f, -0.112f), new Vector3(0, 0, -20)));
-                b.Box(new Vector3(0.04f, 0.012f, 0.01f), new Rgba(210, 40, 40), MeshBuilder.At(new Vector3(-0.04f, 0.125f, -0.112f), new Vector3(0, 0, 20)));
-                b.Box(new Vector3(0.02f, 0.05f, 0.01f), new Rgba(210, 40, 40), MeshBuilder.At(new Vector3(0, 0.175f, -0.1f), new Vector3(-20, 0, 0)));
-                // Pointed ears.
-                b.Cone(0.04f, 0.1f, 4, white, MeshBuilder.At(new Vector3(0.07f, 0.2f, -0.02f), new Vector3(0, 45, -20)));
-                b.Cone(0.04f, 0.1f, 4, white, MeshBuilder.At(new Vector3(-0.07f, 0.2f, -0.02f), new Vector3(0, 45, 20)));
-                b.Cone(0.02f, 0.06f, 4, new Rgba(210, 40, 40), MeshBuilder.At(new Vector3(0.072f, 0.205f, -0.03f), new Vector3(0, 45, -20)));
-                b.Cone(0.02f, 0.06f, 4, new Rgba(210, 40, 40), MeshBuilder.At(new Vector3(-0.072f, 0.205f, -0.03f), new Vector3(0, 45, 20)));
-                crown = 0.3f;
-                break;
-            }
+                {
+                    b.SphereBand(r * 1.05f, 4, 12, 0f, 0.45f, f.hair, hairCap);
+                    b.Capsule(-0.2f, 0f, 0.04f, 6, f.hair, MeshBuilder.At(new Vector3(0, 0.1f, 0.1f), new Vector3(8, 0, 0)));
+                    var white = new Rgba(244, 240, 232);
+                    b.SphereBand(r * 1.04f, 4, 12, 0.1f, 0.75f, white, MeshBuilder.At(c + new Vector3(0, 0, -0.012f), new Vector3(-90, 0, 0)));
+                    // Snout.
+                    b.Frustum(0f, 0.05f, 0.08f, 0.012f, 8, white, MeshBuilder.At(new Vector3(0, 0.085f, -0.1f), new Vector3(-90, 0, 0), new Vector3(1, 1, 0.8f)));
+                    b.Sphere(0.012f, 2, 6, EyeDark, MeshBuilder.At(new Vector3(0, 0.085f, -0.18f)));
+                    // Red markings and slit eyes.
+                    b.Box(new Vector3(0.04f, 0.012f, 0.01f), new Rgba(210, 40, 40), MeshBuilder.At(new Vector3(0.04f, 0.125f, -0.112f), new Vector3(0, 0, -20)));
+                    b.Box(new Vector3(0.04f, 0.012f, 0.01f), new Rgba(210, 40, 40), MeshBuilder.At(new Vector3(-0.04f, 0.125f, -0.112f), new Vector3(0, 0, 20)));
+                    b.Box(new Vector3(0.02f, 0.05f, 0.01f), new Rgba(210, 40, 40), MeshBuilder.At(new Vector3(0, 0.175f, -0.1f), new Vector3(-20, 0, 0)));
+                    // Pointed ears.
+                    b.Cone(0.04f, 0.1f, 4, white, MeshBuilder.At(new Vector3(0.07f, 0.2f, -0.02f), new Vector3(0, 45, -20)));
+                    b.Cone(0.04f, 0.1f, 4, white, MeshBuilder.At(new Vector3(-0.07f, 0.2f, -0.02f), new Vector3(0, 45, 20)));
+                    b.Cone(0.02f, 0.06f, 4, new Rgba(210, 40, 40), MeshBuilder.At(new Vector3(0.072f, 0.205f, -0.03f), new Vector3(0, 45, -20)));
+                    b.Cone(0.02f, 0.06f, 4, new Rgba(210, 40, 40), MeshBuilder.At(new Vector3(-0.072f, 0.205f, -0.03f), new Vector3(0, 45, 20)));
+                    crown = 0.3f;
+                    break;
+                }
             case Headgear.Ponytail:
-            {
-                b.SphereBand(r * 1.05f, 4, 12, 0f, 0.45f, f.hair, hairCap);
-                // Fringe, a high tie and a long tail down the back.
-                b.Box(new Vector3(0.17f, 0.04f, 0.03f), f.hair, MeshBuilder.At(new Vector3(0, 0.175f, -0.09f), new Vector3(-20, 0, 0)), 0.01f);
-                b.Frustum(-0.015f, 0.03f, 0.015f, 0.03f, 8, f.accent, MeshBuilder.At(new Vector3(0, 0.22f, 0.07f), new Vector3(50, 0, 0)));
-                b.Capsule(-0.34f, 0f, 0.034f, 6, f.hair, MeshBuilder.At(new Vector3(0, 0.23f, 0.085f), new Vector3(18, 0, 0), new Vector3(1, 1, 0.8f)));
-                b.Sphere(0.05f, 4, 8, f.hair, MeshBuilder.At(new Vector3(0, 0.23f, 0.09f)));
-                crown = 0.28f;
-                break;
-            }
+                {
+                    b.SphereBand(r * 1.05f, 4, 12, 0f, 0.45f, f.hair, hairCap);
+                    // Fringe, a high tie and a long tail down the back.
+                    b.Box(new Vector3(0.17f, 0.04f, 0.03f), f.hair, MeshBuilder.At(new Vector3(0, 0.175f, -0.09f), new Vector3(-20, 0, 0)), 0.01f);
+                    b.Frustum(-0.015f, 0.03f, 0.015f, 0.03f, 8, f.accent, MeshBuilder.At(new Vector3(0, 0.22f, 0.07f), new Vector3(50, 0, 0)));
+                    b.Capsule(-0.34f, 0f, 0.034f, 6, f.hair, MeshBuilder.At(new Vector3(0, 0.23f, 0.085f), new Vector3(18, 0, 0), new Vector3(1, 1, 0.8f)));
+                    b.Sphere(0.05f, 4, 8, f.hair, MeshBuilder.At(new Vector3(0, 0.23f, 0.09f)));
+                    crown = 0.28f;
+                    break;
+                }
             case Headgear.TailedBandana:
-            {
-                b.SphereBand(r * 1.04f, 4, 12, 0f, 0.44f, f.hair, hairCap);
-                // Spiky fringe, then a bandana whose two long tails stream out behind.
-                for (int i = -2; i <= 2; i++)
-                    b.Cone(0.025f, 0.08f, 4, f.hair, MeshBuilder.At(new Vector3(i * 0.035f, 0.19f, -0.07f), new Vector3(-70, 0, i * 12)));
-                b.SphereBand(r * 1.1f, 4, 12, 0f, 0.38f, f.accent, MeshBuilder.At(c + new Vector3(0, 0.012f, 0.012f), new Vector3(-18, 0, 0)));
-                b.Sphere(0.028f, 3, 6, f.accent, MeshBuilder.At(new Vector3(0, 0.16f, 0.115f)));
-                b.Box(new Vector3(0.04f, 0.42f, 0.01f), f.accent, MeshBuilder.At(new Vector3(0.05f, 0.05f, 0.24f), new Vector3(62, 10, 14)));
-                b.Box(new Vector3(0.04f, 0.38f, 0.01f), f.accent, MeshBuilder.At(new Vector3(-0.04f, 0.02f, 0.22f), new Vector3(52, -10, -18)));
-                crown = 0.25f;
-                break;
-            }
+                {
+                    b.SphereBand(r * 1.04f, 4, 12, 0f, 0.44f, f.hair, hairCap);
+                    // Spiky fringe, then a bandana whose two long tails stream out behind.
+                    for (int i = -2; i <= 2; i++)
+                        b.Cone(0.025f, 0.08f, 4, f.hair, MeshBuilder.At(new Vector3(i * 0.035f, 0.19f, -0.07f), new Vector3(-70, 0, i * 12)));
+                    b.SphereBand(r * 1.1f, 4, 12, 0f, 0.38f, f.accent, MeshBuilder.At(c + new Vector3(0, 0.012f, 0.012f), new Vector3(-18, 0, 0)));
+                    b.Sphere(0.028f, 3, 6, f.accent, MeshBuilder.At(new Vector3(0, 0.16f, 0.115f)));
+                    b.Box(new Vector3(0.04f, 0.42f, 0.01f), f.accent, MeshBuilder.At(new Vector3(0.05f, 0.05f, 0.24f), new Vector3(62, 10, 14)));
+                    b.Box(new Vector3(0.04f, 0.38f, 0.01f), f.accent, MeshBuilder.At(new Vector3(-0.04f, 0.02f, 0.22f), new Vector3(52, -10, -18)));
+                    crown = 0.25f;
+                    break;
+                }
         }
         return crown;
     }
@@ -555,30 +555,30 @@ public static class FighterModelFactory
                 k.weapon = b.ToMesh(n + ".Weapon"); b.Clear();
                 break;
             case WeaponKind.WarFan:
-            {
-                b.Frustum(-0.08f, 0.014f, 0.06f, 0.014f, 6, SteelDark, MeshBuilder.At(new Vector3(0, 0, 0f), new Vector3(-90, 0, 0)));
-                // An opened iron fan (tessen): a red sector with a gold sun, ribs radiating from the pivot.
-                Span<Vector2> sector = stackalloc Vector2[12];
-                sector[0] = new Vector2(0, 0);
-                for (int i = 0; i < 11; i++)
                 {
-                    float a = (-70f + i * 14f) * MathUtil.Deg2Rad;
-                    sector[i + 1] = new Vector2(MathF.Sin(a) * 0.4f, MathF.Cos(a) * 0.4f);
+                    b.Frustum(-0.08f, 0.014f, 0.06f, 0.014f, 6, SteelDark, MeshBuilder.At(new Vector3(0, 0, 0f), new Vector3(-90, 0, 0)));
+                    // An opened iron fan (tessen): a red sector with a gold sun, ribs radiating from the pivot.
+                    Span<Vector2> sector = stackalloc Vector2[12];
+                    sector[0] = new Vector2(0, 0);
+                    for (int i = 0; i < 11; i++)
+                    {
+                        float a = (-70f + i * 14f) * MathUtil.Deg2Rad;
+                        sector[i + 1] = new Vector2(MathF.Sin(a) * 0.4f, MathF.Cos(a) * 0.4f);
+                    }
+                    // The sector lies in the hand's YZ plane; its centre line points along -Z.
+                    var fanPlace = new Matrix4x4(0, 1, 0, 0, 0, 0, -1, 0, -1, 0, 0, 0, 0, 0, -0.08f, 1);
+                    b.Extrude(sector, 0.012f, wood, fanPlace);
+                    b.Frustum(-0.008f, 0.09f, 0.008f, 0.09f, 12, f.accent, MeshBuilder.At(new Vector3(0, 0, -0.33f), new Vector3(0, 0, 90)));
+                    for (int i = 0; i < 11; i++)
+                    {
+                        float a = (-70f + i * 14f);
+                        b.Box(new Vector3(0.018f, 0.01f, 0.4f), new Rgba(40, 30, 30),
+                            Matrix4x4.CreateTranslation(0, 0, -0.2f) * MeshBuilder.At(new Vector3(0, 0, -0.08f), new Vector3(a, 0, 0)));
+                    }
+                    k.weaponTip = new Vector3(0, 0, -0.48f);
+                    k.weapon = b.ToMesh(n + ".Weapon"); b.Clear();
+                    break;
                 }
-                // The sector lies in the hand's YZ plane; its centre line points along -Z.
-                var fanPlace = new Matrix4x4(0, 1, 0, 0, 0, 0, -1, 0, -1, 0, 0, 0, 0, 0, -0.08f, 1);
-                b.Extrude(sector, 0.012f, wood, fanPlace);
-                b.Frustum(-0.008f, 0.09f, 0.008f, 0.09f, 12, f.accent, MeshBuilder.At(new Vector3(0, 0, -0.33f), new Vector3(0, 0, 90)));
-                for (int i = 0; i < 11; i++)
-                {
-                    float a = (-70f + i * 14f);
-                    b.Box(new Vector3(0.018f, 0.01f, 0.4f), new Rgba(40, 30, 30),
-                        Matrix4x4.CreateTranslation(0, 0, -0.2f) * MeshBuilder.At(new Vector3(0, 0, -0.08f), new Vector3(a, 0, 0)));
-                }
-                k.weaponTip = new Vector3(0, 0, -0.48f);
-                k.weapon = b.ToMesh(n + ".Weapon"); b.Clear();
-                break;
-            }
             case WeaponKind.BoStaff:
                 b.Frustum(-0.85f, 0.02f, 0.85f, 0.02f, 8, wood, MeshBuilder.At(Vector3.Zero, new Vector3(-90, 0, 0)));
                 b.Frustum(-0.85f, 0.023f, -0.75f, 0.023f, 8, f.accent, MeshBuilder.At(Vector3.Zero, new Vector3(-90, 0, 0)));

@@ -26,12 +26,12 @@ public static class SplashArt
         public void Disc(float cx, float cy, float r, Rgba col, float glow)
         {
             for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
-                float a = d < r ? 1f : glow * MathF.Exp(-(d - r) / (r * 0.9f));
-                if (a > 0.004f) Blend(x, y, col, a);
-            }
+                for (int x = 0; x < W; x++)
+                {
+                    float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
+                    float a = d < r ? 1f : glow * MathF.Exp(-(d - r) / (r * 0.9f));
+                    if (a > 0.004f) Blend(x, y, col, a);
+                }
         }
 
         public void Ridge(float baseY, float amp, float freq, int seed, Rgba col)
@@ -48,7 +48,7 @@ public static class SplashArt
         public void Rect(float x0, float y0, float x1, float y1, Rgba col)
         {
             for (int y = Math.Max(0, (int)y0); y < Math.Min(H, (int)y1); y++)
-            for (int x = Math.Max(0, (int)x0); x < Math.Min(W, (int)x1); x++) px[y * W + x] = col;
+                for (int x = Math.Max(0, (int)x0); x < Math.Min(W, (int)x1); x++) px[y * W + x] = col;
         }
 
         public void Torii(float cx, float groundY, float s, Rgba col)
@@ -93,8 +93,8 @@ public static class SplashArt
         void Disc2(float cx, float cy, float r, Rgba col)
         {
             for (int y = (int)(cy - r); y <= cy + r; y++)
-            for (int x = (int)(cx - r); x <= cx + r; x++)
-                if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r && x >= 0 && y >= 0 && x < W && y < H) px[y * W + x] = col;
+                for (int x = (int)(cx - r); x <= cx + r; x++)
+                    if ((x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r && x >= 0 && y >= 0 && x < W && y < H) px[y * W + x] = col;
         }
 
         public void Petals(int seed, int count, Rgba col)
@@ -104,24 +104,24 @@ public static class SplashArt
             {
                 float x = rng.Next(W), y = rng.Next(H), r = 1.5f + (float)rng.NextDouble() * 2.5f;
                 for (int yy = (int)(y - r); yy <= y + r; yy++)
-                for (int xx = (int)(x - r * 1.6f); xx <= x + r * 1.6f; xx++)
-                {
-                    if (xx < 0 || yy < 0 || xx >= W || yy >= H) continue;
-                    float dx = (xx - x) / 1.6f, dy = yy - y;
-                    if (dx * dx + dy * dy <= r * r) Blend(xx, yy, col, 0.85f);
-                }
+                    for (int xx = (int)(x - r * 1.6f); xx <= x + r * 1.6f; xx++)
+                    {
+                        if (xx < 0 || yy < 0 || xx >= W || yy >= H) continue;
+                        float dx = (xx - x) / 1.6f, dy = yy - y;
+                        if (dx * dx + dy * dy <= r * r) Blend(xx, yy, col, 0.85f);
+                    }
             }
         }
 
         public void Vignette()
         {
             for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
-            {
-                float u = x / (float)W - 0.5f, v = y / (float)H - 0.5f;
-                float k = 1f - 0.55f * (u * u + v * v) * 2f;
-                px[y * W + x] = px[y * W + x].Scaled(k);
-            }
+                for (int x = 0; x < W; x++)
+                {
+                    float u = x / (float)W - 0.5f, v = y / (float)H - 0.5f;
+                    float k = 1f - 0.55f * (u * u + v * v) * 2f;
+                    px[y * W + x] = px[y * W + x].Scaled(k);
+                }
         }
 
         public void Blend(int x, int y, Rgba col, float a)

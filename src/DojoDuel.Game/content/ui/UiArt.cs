@@ -19,18 +19,18 @@ public static class UiArt
         var px = new Rgba[n * n];
         float c = (n - 1) / 2f, r = n * 0.47f;
         for (int y = 0; y < n; y++)
-        for (int x = 0; x < n; x++)
-        {
-            float dx = x - c, dy = y - c, d = MathF.Sqrt(dx * dx + dy * dy);
-            float edge = Math.Clamp(r - d, 0f, 1f);
-            if (edge <= 0f) { px[y * n + x] = Rgba.Clear; continue; }
-            bool hole = MathF.Abs(dx) < n * 0.11f && MathF.Abs(dy) < n * 0.11f;
-            if (hole) { px[y * n + x] = Rgba.Clear; continue; }
-            float shade = 0.75f + 0.35f * (-dx - dy) / (2 * r);
-            bool rim = d > r * 0.82f || (MathF.Abs(dx) < n * 0.15f && MathF.Abs(dy) < n * 0.15f);
-            var baseCol = rim ? new Rgba(214, 150, 40) : new Rgba(250, 204, 80);
-            px[y * n + x] = baseCol.Scaled(shade).WithAlpha((byte)(edge * 255));
-        }
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x - c, dy = y - c, d = MathF.Sqrt(dx * dx + dy * dy);
+                float edge = Math.Clamp(r - d, 0f, 1f);
+                if (edge <= 0f) { px[y * n + x] = Rgba.Clear; continue; }
+                bool hole = MathF.Abs(dx) < n * 0.11f && MathF.Abs(dy) < n * 0.11f;
+                if (hole) { px[y * n + x] = Rgba.Clear; continue; }
+                float shade = 0.75f + 0.35f * (-dx - dy) / (2 * r);
+                bool rim = d > r * 0.82f || (MathF.Abs(dx) < n * 0.15f && MathF.Abs(dy) < n * 0.15f);
+                var baseCol = rim ? new Rgba(214, 150, 40) : new Rgba(250, 204, 80);
+                px[y * n + x] = baseCol.Scaled(shade).WithAlpha((byte)(edge * 255));
+            }
         return new Texture("coin", n, n, px);
     }
 
@@ -41,18 +41,18 @@ public static class UiArt
         var ragged = new float[w];
         for (int x = 0; x < w; x++) ragged[x] = 0.08f + 0.06f * (float)rng.NextDouble();
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            float u = x / (float)(w - 1), v = y / (float)(h - 1);
-            // Taper both ends like a brush stroke, with a dry, uneven edge.
-            float taper = MathF.Min(1f, MathF.Min(u, 1 - u) * 6f);
-            float half = 0.5f * taper;
-            float dv = MathF.Abs(v - 0.5f);
-            float a = Math.Clamp((half - dv - ragged[x] * (1 - taper * 0.6f)) * h * 0.25f, 0f, 1f);
-            float streak = 0.85f + 0.15f * MathF.Sin(y * 0.9f + x * 0.02f);
-            var col = new Rgba(150, 24, 30).Scaled(streak);
-            px[y * w + x] = col.WithAlpha((byte)(a * 235));
-        }
+            for (int x = 0; x < w; x++)
+            {
+                float u = x / (float)(w - 1), v = y / (float)(h - 1);
+                // Taper both ends like a brush stroke, with a dry, uneven edge.
+                float taper = MathF.Min(1f, MathF.Min(u, 1 - u) * 6f);
+                float half = 0.5f * taper;
+                float dv = MathF.Abs(v - 0.5f);
+                float a = Math.Clamp((half - dv - ragged[x] * (1 - taper * 0.6f)) * h * 0.25f, 0f, 1f);
+                float streak = 0.85f + 0.15f * MathF.Sin(y * 0.9f + x * 0.02f);
+                var col = new Rgba(150, 24, 30).Scaled(streak);
+                px[y * w + x] = col.WithAlpha((byte)(a * 235));
+            }
         return new Texture("title-banner", w, h, px);
     }
 }
