@@ -1,39 +1,10 @@
 namespace DojoDuel.AdNetworks;
 
 /// <summary>A primary-network full-screen ad. One load, one showing; a failed or refused show reports nothing.</summary>
-public sealed class InterstitialAd
+public sealed class InterstitialAd(string adUnitId) : PrimaryFullScreenAd(adUnitId, AdKind.Interstitial)
 {
-    readonly AdNetworkHost host;
-    bool loaded;
-
-    public event Action? OnAdLoaded;
-    public event Action<LoadAdError>? OnAdFailedToLoad;
     public event Action? OnAdOpening;
     public event Action? OnAdClosed;
-
-    public InterstitialAd(string adUnitId)
-    {
-        host = AdNetworkHost.Require();
-        this.adUnitId = adUnitId;
-    }
-
-    public string adUnitId { get; }
-
-    public bool IsLoaded() => loaded;
-
-    public void LoadAd(AdRequest request) => PrimaryNetwork.Load(host, AdKind.Interstitial, Loaded, Failed);
-
-    void Loaded()
-    {
-        loaded = true;
-        OnAdLoaded?.Invoke();
-    }
-
-    void Failed(LoadAdError pError)
-    {
-        loaded = false;
-        OnAdFailedToLoad?.Invoke(pError);
-    }
 
     public void Show()
     {
