@@ -13,6 +13,13 @@ public sealed class Lifecycle
 
     internal Lifecycle(Runtime pRuntime) => runtime = pRuntime;
 
+    /// <summary>
+    /// A fault in one component's hook is logged and the frame goes on, so one broken behaviour cannot take the
+    /// whole game (and the player's progress) down with it.
+    /// </summary>
+    internal void Report(Component c, string pHook, Exception e) =>
+        runtime.Log.Log($"Exception in {c.GetType().Name}.{pHook} on \"{c.gameObject.name}\": {e.GetType().Name}: {e.Message}");
+
     public int LiveCount => live.Count;
 
     internal void AwakeAndEnable(Component c)
@@ -21,7 +28,7 @@ public sealed class Lifecycle
         if (!c.awoken)
         {
             c.awoken = true;
-            c.Awake();
+            try { c.Awake(); } catch (Exception e) { Report(c, nameof(c.Awake), e); }
             if (c.destroyed || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled) Enable(c);
@@ -37,7 +44,7 @@ public sealed class Lifecycle
             live.Add(c);
         }
         if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
-        c.OnEnable();
+        try { c.OnEnable(); } catch (Exception e) { Report(c, nameof(c.OnEnable), e); }
     }
 
     internal void Disable(Component c)
@@ -45,7 +52,7 @@ public sealed class Lifecycle
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
         RemoveLive(c);
-        c.OnDisable();
+        try { c.OnDisable(); } catch (Exception e) { Report(c, nameof(c.OnDisable), e); }
     }
 
     void RemoveLive(Component c)
@@ -113,7 +120,7 @@ public sealed class Lifecycle
             if (wasActive && c.awoken) Disable(c);
             else RemoveLive(c);
             pendingStart.Remove(c);
-            if (c.awoken) c.OnDestroy();
+            if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { Report(c, nameof(c.OnDestroy), e); } }
             c.destroyed = true;
         }
         go.destroyed = true;
@@ -134,7 +141,7 @@ public sealed class Lifecycle
                 if (c.started || c.destroyed) continue;
                 if (!c.isActiveAndEnabled) continue;
                 c.started = true;
-                c.Start();
+                try { c.Start(); } catch (Exception e) { Report(c, nameof(c.Start), e); }
             }
         }
         startBatch.Clear();
@@ -148,7 +155,7 @@ public sealed class Lifecycle
         {
             var c = live[i];
             if (c == null || !c.started || !c.enabledCalled) continue;
-            c.Update();
+            try { c.Update(); } catch (Exception e) { Report(c, nameof(c.Update), e); }
         }
         iterating--;
         Compact();
@@ -162,7 +169,7 @@ public sealed class Lifecycle
         {
             var c = live[i];
             if (c == null || !c.started || !c.enabledCalled) continue;
-            c.LateUpdate();
+            try { c.LateUpdate(); } catch (Exception e) { Report(c, nameof(c.LateUpdate), e); }
         }
         iterating--;
         Compact();
@@ -176,7 +183,7 @@ public sealed class Lifecycle
         {
             var c = live[i];
             if (c == null || !c.started || !c.enabledCalled) continue;
-            c.FixedUpdate();
+            try { c.FixedUpdate(); } catch (Exception e) { Report(c, nameof(c.FixedUpdate), e); }
         }
         iterating--;
         Compact();
@@ -190,7 +197,7 @@ public sealed class Lifecycle
         {
             var c = live[i];
             if (c == null || !c.enabledCalled) continue;
-            c.OnApplicationPause(pPaused);
+            try { c.OnApplicationPause(pPaused); } catch (Exception e) { Report(c, nameof(c.OnApplicationPause), e); }
         }
         iterating--;
         Compact();

@@ -61,10 +61,12 @@ public sealed class CoroutineScheduler
             {
                 more = top.MoveNext();
             }
-            catch
+            catch (Exception e)
             {
+                // A faulty sequence ends; its owner and everything else go on.
                 co.isDone = true;
-                throw;
+                runtime.Lifecycle.Report(co.owner, "timed sequence", e);
+                return;
             }
             if (co.isDone) return;
             if (!more)

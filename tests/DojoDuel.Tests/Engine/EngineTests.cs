@@ -120,6 +120,32 @@ public sealed class EngineTests
         Assert.True(rt.Input.GetButton(InputSystem.Back));
     }
 
+    sealed class Faulty : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("broken on purpose");
+        public System.Collections.IEnumerator Sequence() { yield return null; throw new InvalidOperationException("sequence broke"); }
+    }
+
+    [Fact]
+    public void AFaultInOneComponentIsLoggedAndTheOthersGoOn()
+    {
+        Probe p = null!;
+        Faulty f = null!;
+        var rt = WithScene(r =>
+        {
+            f = new GameObject(r, "F").AddComponent<Faulty>();
+            p = new GameObject(r, "P").AddComponent<Probe>();
+        });
+        rt.Step(0.016f);
+        f.StartCoroutine(f.Sequence());
+        rt.Step(0.016f);
+        rt.Step(0.016f);
+        Assert.Equal(3, p.calls.Count(c => c == "Update"));
+        Assert.Equal(3, rt.Log.Count("Exception in Faulty.Update"));
+        Assert.Equal(1, rt.Log.Count("sequence broke"));
+        Assert.Equal(0, rt.Coroutines.Count);
+    }
+
     [Fact]
     public void RandomRangeIsHalfOpenAndSeeded()
     {
