@@ -17,8 +17,14 @@ public sealed class Lifecycle
     /// A fault in one component's hook is logged and the frame goes on, so one broken behaviour cannot take the
     /// whole game (and the player's progress) down with it.
     /// </summary>
-    internal void Report(Component c, string pHook, Exception e) =>
+    internal void Report(Component c, string pHook, Exception e)
+    {
+        faultCount++;
         runtime.Log.Log($"Exception in {c.GetType().Name}.{pHook} on \"{c.gameObject.name}\": {e.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>How many hook or sequence faults have been logged so far.</summary>
+    public int faultCount { get; private set; }
 
     public int LiveCount => live.Count;
 

@@ -93,6 +93,8 @@ public sealed class AdsSoakTests
             Assert.True(f.Ads.myRefClass == null || f.Ads.rewardedActionName != null);
         }
         Assert.True(payments <= eligible);
+        // The engine logs a component's exception and goes on; the soak must not have needed that.
+        Assert.Equal(0, f.rt.Lifecycle.faultCount);
         // Few videos pay in the long run: once a primary video is closed early the primary rewarded ad stays
         // "loaded" but used up, and the rules never fall back from it. Some must still have paid.
         Assert.True(payments >= 10, $"only {payments} rewards paid: the soak did not reach the reward paths");

@@ -74,5 +74,7 @@ public sealed class MenuFixture : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        // Every menu test also checks that no component of the game faulted along the way.
+        Assert.True(rt.Lifecycle.faultCount == 0, "a component faulted: " + string.Join(" | ", rt.Log.Lines.Where(l => l.StartsWith("Exception in ", StringComparison.Ordinal))));
     }
 }
