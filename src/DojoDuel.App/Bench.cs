@@ -44,7 +44,7 @@ public static class Bench
                 rt.UI.Click("NextRival");
                 for (int i = 0; i < 5; i++) window.Frame();
             }
-            for (int i = 0; i < 240; i++) window.Frame();
+            for (int i = 0; i < 600; i++) window.Frame();
             var menu = new double[Frames];
             long alloc0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Frames; i++)

@@ -154,19 +154,95 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(near, far);
         var cam3 = new Camera3D(eye, eye + fwd, upv, fov, CameraProjection.Perspective);
-        Raylib.BeginMode3D(cam3);
-
         shadowCasters.Clear();
         DropGoneBakes();
+        float skyTime = (float)(rt.Time.unscaledTime % 100000.0);
+
+        if (UseBackdrop(camera, camWorld, settings, width, height))
+        {
+            if (!backdropValid)
+            {
+                // The scenery and the sky into the backdrop, as they would be drawn directly.
+                Raylib.BeginTextureMode(backdrop);
+                Raylib.ClearBackground(new Color(clear.r, clear.g, clear.b, (byte)255));
+                Raylib.BeginMode3D(cam3);
+                mode = TreeMode.StaticOnly;
+                rt.Scenes.ForEachRoot(ref self, static (ref SceneRenderer s, GameObject root) => s.DrawTree(root.transform));
+                DrawSky(settings, eye, far, sunDir, lightColor, skyTime);
+                Raylib.EndMode3D();
+                Raylib.EndTextureMode();
+                backdropValid = true;
+            }
+            var src = new Rectangle(0, 0, backdrop.Texture.Width, -backdrop.Texture.Height);
+            Raylib.DrawTextureRec(backdrop.Texture, src, Vector2.Zero, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginMode3D(cam3);
+            mode = TreeMode.DynamicOnly;
+            rt.Scenes.ForEachRoot(ref self, static (ref SceneRenderer s, GameObject root) => s.DrawTree(root.transform));
+            FlushBatch();
+            if (blobShadows && shadowCasters.Count > 0) DrawShadows();
+            Raylib.EndMode3D();
+            mode = TreeMode.All;
+            return;
+        }
+
+        Raylib.BeginMode3D(cam3);
+        mode = TreeMode.All;
         rt.Scenes.ForEachRoot(ref self, static (ref SceneRenderer s, GameObject root) => s.DrawTree(root.transform));
         FlushBatch();
 
         if (blobShadows && shadowCasters.Count > 0) DrawShadows();
 
         // Sky last: depth-tested, so only the pixels nothing covered get drawn.
-        DrawSky(settings, eye, far, sunDir, lightColor, (float)(rt.Time.unscaledTime % 100000.0));
+        DrawSky(settings, eye, far, sunDir, lightColor, skyTime);
 
         Raylib.EndMode3D();
+    }
+
+    enum TreeMode { All, StaticOnly, DynamicOnly }
+
+    TreeMode mode;
+    RenderTexture2D backdrop;
+    bool backdropMade;
+    bool backdropValid;
+    Matrix4x4 backdropCamera;
+    int backdropSkyStep = int.MinValue;
+    int stillFrames;
+
+    /// <summary>
+    /// A camera that asks for it gets its scenery and sky drawn once into a picture that is reused while the
+    /// camera stands still; only the moving things are drawn each frame, over it. The sky is redrawn each time
+    /// it has turned another quarter degree. A moving camera draws everything directly.
+    /// </summary>
+    bool UseBackdrop(Camera pCamera, Matrix4x4 pCamWorld, RenderSettings pSettings, int pWidth, int pHeight)
+    {
+        if (!pCamera.backdrop)
+        {
+            backdropValid = false;
+            return false;
+        }
+        if (pCamWorld != backdropCamera)
+        {
+            backdropCamera = pCamWorld;
+            backdropValid = false;
+            stillFrames = 0;
+            return false;
+        }
+        if (++stillFrames < 2) return false;
+        if (!backdropMade || backdrop.Texture.Width != pWidth || backdrop.Texture.Height != pHeight)
+        {
+            if (backdropMade) Raylib.UnloadRenderTexture(backdrop);
+            backdrop = Raylib.LoadRenderTexture(pWidth, pHeight);
+            backdropMade = true;
+            backdropValid = false;
+        }
+        int skyStep = (int)MathF.Floor(pSettings.skybox.GetFloat("_Rotation") * 4f);
+        if (skyStep != backdropSkyStep)
+        {
+            backdropSkyStep = skyStep;
+            backdropValid = false;
+        }
+        return true;
     }
 
     void DrawSky(RenderSettings settings, Vector3 eye, float far, Vector3 sunDir, Vector3 lightColor, float time)
@@ -318,7 +394,12 @@ sealed unsafe class SceneRenderer : IDisposable
         if (!go.activeSelf) return;
         if (go.isStatic)
         {
-            DrawBaked(go);
+            if (mode != TreeMode.DynamicOnly) DrawBaked(go);
+            return;
+        }
+        if (mode == TreeMode.StaticOnly)
+        {
+            for (int i = 0; i < t.childCount; i++) DrawTree(t.GetChild(i));
             return;
         }
         var comps = go.Components;
@@ -568,6 +649,7 @@ sealed unsafe class SceneRenderer : IDisposable
         uploaded.Clear();
         foreach (var pair in baked) foreach (var m in pair.Value) Raylib.UnloadMesh(m);
         baked.Clear();
+        if (backdropMade) Raylib.UnloadRenderTexture(backdrop);
         Raylib.UnloadTexture(blob);
         Raylib.UnloadTexture(sunTex);
         Raylib.UnloadMesh(dome);

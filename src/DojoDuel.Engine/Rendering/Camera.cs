@@ -7,6 +7,11 @@ public sealed class Camera : Component
     public float nearClip = 0.1f;
     public float farClip = 200f;
     public Rgba clearColor = new(30, 34, 48);
+    /// <summary>
+    /// While this camera stands still, its static scenery and sky may be drawn once and reused, with the moving
+    /// things drawn over them. Only for views where no static object stands in front of a moving one (the menus).
+    /// </summary>
+    public bool backdrop;
 
     protected internal override bool WantsUpdates => false;
 }

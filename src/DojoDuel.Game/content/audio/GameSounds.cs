@@ -34,7 +34,9 @@ public sealed class GameSounds
             GC.Collect(); // hand the last loop's buses back before the next loop asks for its own
             var match = MusicTracks.Match(sr);
             GC.Collect();
-            return (menu, match, cut: MusicTracks.CutScene(sr));
+            var cut = MusicTracks.CutScene(sr);
+            GC.Collect();
+            return (menu, match, cut);
         });
 
         buttonSound = new AudioClip(nameof(buttonSound), SoundEffects.Button(sr), sr);

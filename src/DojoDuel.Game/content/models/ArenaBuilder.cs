@@ -199,20 +199,26 @@ public static class ArenaBuilder
             {
                 bool turn = (row + col) % 2 == 1;
                 float cx = -s + (col + 0.5f) * matL, cz = -s + (row + 0.5f) * matW;
-                var size = new Vector3(matL - 0.02f, 0.04f, matW - 0.02f);
-                var place = MeshBuilder.At(new Vector3(cx, -0.02f, cz));
                 var straw = (row * 7 + col * 3) % 3 == 0 ? new Rgba(196, 190, 126) : new Rgba(184, 182, 118);
-                b.Box(size, straw, place);
                 var border = new Rgba(48, 54, 44);
-                b.Box(new Vector3(matL - 0.02f, 0.045f, 0.05f), border, MeshBuilder.At(new Vector3(cx, -0.02f, cz - matW * 0.5f + 0.035f)));
-                b.Box(new Vector3(matL - 0.02f, 0.045f, 0.05f), border, MeshBuilder.At(new Vector3(cx, -0.02f, cz + matW * 0.5f - 0.035f)));
-                if (turn) b.Box(new Vector3(0.04f, 0.043f, matW - 0.04f), straw.Scaled(0.9f), MeshBuilder.At(new Vector3(cx, -0.02f, cz)));
+                // Mats lie edge to edge on the ring, so only their tops show: one quad for the straw, two for the
+                // cloth borders just above it, one for the seam of a turned mat.
+                float x0 = cx - matL * 0.5f + 0.01f, x1 = cx + matL * 0.5f - 0.01f;
+                float z0 = cz - matW * 0.5f + 0.01f, z1 = cz + matW * 0.5f - 0.01f;
+                Top(b, x0, z0, x1, z1, 0f, straw);
+                Top(b, x0, z0, x1, z0 + 0.05f, 0.003f, border);
+                Top(b, x0, z1 - 0.05f, x1, z1, 0.003f, border);
+                if (turn) Top(b, cx - 0.02f, z0 + 0.02f, cx + 0.02f, z1 - 0.02f, 0.002f, straw.Scaled(0.9f));
             }
         // The fighting circle: a straw rope ring with the clans' starting lines.
         b.Ring(3.6f, 0.07f, 48, 4, new Rgba(214, 196, 140), MeshBuilder.At(new Vector3(0, 0.0f, 0), Vector3.Zero, new Vector3(1, 0.5f, 1)));
         b.Box(new Vector3(0.9f, 0.01f, 0.1f), new Rgba(178, 40, 44), MeshBuilder.At(new Vector3(0, 0.004f, -0.9f)));
         b.Box(new Vector3(0.9f, 0.01f, 0.1f), new Rgba(52, 54, 130), MeshBuilder.At(new Vector3(0, 0.004f, 0.9f)));
     }
+
+    /// <summary>A flat, upward-facing rectangle at height y.</summary>
+    static void Top(MeshBuilder b, float x0, float z0, float x1, float z1, float y, Rgba c) =>
+        b.Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), c);
 
     static void Torii(MeshBuilder b)
     {

@@ -108,6 +108,8 @@ public static class FighterModelFactory
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = pMesh;
             r.material = pMaterial;
+            // The feet and the hips put a soft shadow on the ground; the other parts would only darken it more.
+            r.castShadow = pName is "Foot.L" or "Foot.R" or "Hips";
         }
         return go.transform;
     }
