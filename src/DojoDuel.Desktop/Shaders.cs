@@ -39,9 +39,9 @@ static class Shaders
             float wrap = ndl * 0.5 + 0.5;
             vec3 ambient = mix(ambientBottom, ambientTop, n.y * 0.5 + 0.5);
             float g = surface.x;
-            float spec = pow(max(dot(n, normalize(lightDir + v)), 0.0), 4.0 + g * g * 60.0) * g * 0.7 * clamp(ndl * 4.0 + 0.3, 0.0, 1.0);
+            float specular = pow(max(dot(n, normalize(lightDir + v)), 0.0), 4.0 + g * g * 60.0) * g * 0.7 * clamp(ndl * 4.0 + 0.3, 0.0, 1.0);
             float rim = 1.0 - max(dot(n, v), 0.0);
-            vec3 lit = base.rgb * (ambient + lightColor * (wrap * wrap)) + lightColor * spec + rimColor * (rim * rim * rim * 0.3 * wrap);
+            vec3 lit = base.rgb * (ambient + lightColor * (wrap * wrap)) + lightColor * specular + rimColor * (rim * rim * rim * 0.3 * wrap);
             lit = mix(lit, base.rgb, surface.z) + base.rgb * surface.y;
             fragColor = vec4(mix(lit, fog.rgb, f), base.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
