@@ -48,7 +48,7 @@ public sealed class AdNetworkHost
         config = pConfig;
         rng = new Random(pRuntime.Random.seed);
         var root = new GameObject(pRuntime, "AdNetworks");
-        GameObject.DontDestroyOnLoad(root);
+        GameObject.KeepAcrossSceneLoads(root);
         root.AddComponent(new AdNetworkPump { host = this });
         bannerOverlay = BannerOverlay.Build(this);
         primaryScreen = FullScreenOverlay.Build(this, "PrimaryAdScreen", 1000, new Rgba(12, 16, 34, 250), new Rgba(66, 133, 244));

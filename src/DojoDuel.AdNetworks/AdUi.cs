@@ -14,7 +14,7 @@ internal static class AdUi
     internal static GameObject Canvas(Runtime rt, string pName, int pOrder, bool pModal)
     {
         var go = new GameObject(rt, pName);
-        GameObject.DontDestroyOnLoad(go);
+        GameObject.KeepAcrossSceneLoads(go);
         go.transform.localPosition = Engine.Canvas.Centre;
         var c = go.AddComponent<Canvas>();
         c.sortingOrder = pOrder;

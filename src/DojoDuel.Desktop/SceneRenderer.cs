@@ -123,7 +123,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var camWorld = camT.worldMatrix;
         var eye = camWorld.Translation;
         var fwd = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camWorld));
-        var upv = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, camWorld));
+        var upv = Vector3.Normalize(Vector3.TransformNormal(MathUtil.Up, camWorld));
         var right = Vector3.Normalize(Vector3.Cross(fwd, upv));
         upv = Vector3.Cross(right, fwd);
         float fov = Math.Clamp(camera.fieldOfView, 1f, 170f);
@@ -268,7 +268,7 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             // The sun: a soft disc facing the camera, just inside the dome.
             var c = eye + sunDir * radius * 0.95f;
-            var right = Vector3.Normalize(Vector3.Cross(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY));
+            var right = Vector3.Normalize(Vector3.Cross(sunDir, MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitX : MathUtil.Up));
             var up = Vector3.Cross(right, sunDir);
             float r = radius * 0.06f;
             var col = Vector3.Lerp(sunCol, Vector3.One, 0.6f);

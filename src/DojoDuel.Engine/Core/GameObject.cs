@@ -126,7 +126,7 @@ public sealed class GameObject
     }
 
     /// <summary>Keeps a root object (and everything under it) alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(GameObject pObject)
+    public static void KeepAcrossSceneLoads(GameObject pObject)
     {
         var root = pObject.transform.root.gameObject;
         root.runtime.Scenes.MakePersistent(root);

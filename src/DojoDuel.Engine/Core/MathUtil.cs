@@ -6,6 +6,9 @@ public static class MathUtil
 {
     public const float Deg2Rad = MathF.PI / 180f;
 
+    /// <summary>World up.</summary>
+    public static readonly Vector3 Up = new(0f, 1f, 0f);
+
     /// <summary>Rotation whose forward (-Z) points along <paramref name="pForward"/>.</summary>
     public static Quaternion LookRotation(Vector3 pForward, Vector3 pUp)
     {

@@ -53,7 +53,7 @@ public sealed class Transform
 
     public Vector3 forward => Vector3.Transform(-Vector3.UnitZ, rotation);
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 up => Vector3.Transform(MathUtil.Up, rotation);
 
     public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
 
@@ -96,6 +96,6 @@ public sealed class Transform
     {
         var dir = pTarget - position;
         if (dir.LengthSquared() < 1e-8f) return;
-        rotation = MathUtil.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+        rotation = MathUtil.LookRotation(Vector3.Normalize(dir), MathUtil.Up);
     }
 }

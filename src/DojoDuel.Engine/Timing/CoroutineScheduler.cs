@@ -80,11 +80,11 @@ public sealed class CoroutineScheduler
                 case null:
                     co.resumeFrame = t.frameCount + 1;
                     return;
-                case WaitForSeconds w:
+                case WaitSeconds w:
                     co.resumeGameTime = t.time + w.seconds;
                     co.resumeFrame = t.frameCount + 1;
                     return;
-                case WaitForSecondsRealtime w:
+                case WaitRealSeconds w:
                     co.resumeRealTime = t.unscaledTime + w.seconds;
                     co.resumeFrame = t.frameCount + 1;
                     return;

@@ -61,7 +61,7 @@ public sealed class AdsManager : Component, IInitializationListener, ILoadListen
     /// <summary>What the networks are started with.</summary>
     internal AdConfig? networkConfig;
 
-    static readonly WaitForSeconds rewardedLoadDelay = new(1.5f);
+    static readonly WaitSeconds rewardedLoadDelay = new(1.5f);
 
     /// <summary>A manager set up from the configuration, ready to be added to its object.</summary>
     public static AdsManager Configured(AdConfig pConfig) => new()
@@ -95,7 +95,7 @@ public sealed class AdsManager : Component, IInitializationListener, ILoadListen
         {
             GameObject.Destroy(gameObject);
         }
-        GameObject.DontDestroyOnLoad(gameObject);
+        GameObject.KeepAcrossSceneLoads(gameObject);
     }
 
     protected override void OnDestroy()

@@ -33,7 +33,7 @@ public sealed class SoundManager : Component
     public bool isMusicON;
     public bool isSoundON;
 
-    static readonly WaitForSeconds noDelay = new(0f);
+    static readonly WaitSeconds noDelay = new(0f);
 
     protected override bool WantsUpdates => false;
 
@@ -45,7 +45,7 @@ public sealed class SoundManager : Component
             GameObject.Destroy(gameObject);
             return;
         }
-        GameObject.DontDestroyOnLoad(gameObject);
+        GameObject.KeepAcrossSceneLoads(gameObject);
     }
 
     protected override void OnDestroy()
@@ -120,7 +120,7 @@ public sealed class SoundManager : Component
 
     public IEnumerator PlaySoundWithDelay(AudioClip pAudioClip, float delay, float pitch, float vol)
     {
-        yield return delay <= 0f ? noDelay : new WaitForSeconds(delay);
+        yield return delay <= 0f ? noDelay : new WaitSeconds(delay);
         var source = soundAudioSource;
         if (source == null) yield break;
         source.Stop();

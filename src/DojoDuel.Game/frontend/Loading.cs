@@ -12,7 +12,7 @@ public sealed class Loading : Component
     public Text? mStart;
     public Image? mainImage;
     public Texture[] images = Array.Empty<Texture>();
-    public readonly WaitForSeconds delay = new(1.5f);
+    public readonly WaitSeconds delay = new(1.5f);
 
     protected override bool WantsUpdates => false;
 

@@ -38,9 +38,9 @@ public sealed class MainMenus : Component
     public int currentPlayerWeapon;
     public bool isMenuInTransaction;
     public int currentPlayerIndex;
-    public readonly WaitForSeconds menuShowDelay1st = new(0.65f);
-    public readonly WaitForSeconds menuShowDelay2nd = new(0.65f);
-    public readonly WaitForSeconds fixedDelay = new(4.51f);
+    public readonly WaitSeconds menuShowDelay1st = new(0.65f);
+    public readonly WaitSeconds menuShowDelay2nd = new(0.65f);
+    public readonly WaitSeconds fixedDelay = new(4.51f);
 
     protected override void Start()
     {

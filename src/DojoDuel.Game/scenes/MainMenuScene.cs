@@ -60,7 +60,7 @@ public static class MainMenuScene
         r.fogColor = new Rgba(226, 176, 150);
         r.fogDensity = 0.018f;
         var sun = new GameObject(rt, "Sun");
-        sun.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.5f, -0.8f, -0.45f)), Vector3.UnitY);
+        sun.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.5f, -0.8f, -0.45f)), MathUtil.Up);
         var light = sun.AddComponent<Light>();
         light.color = new Rgba(255, 236, 214);
         light.intensity = 1.1f;
@@ -77,7 +77,7 @@ public static class MainMenuScene
     {
         var f = FighterModelFactory.Build(rt, team, id, parent);
         f.transform.localPosition = pos;
-        f.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        f.transform.localRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw * MathUtil.Deg2Rad);
     }
 
     static void BuildWorld(Runtime rt, out MenuCameraRig camRig, out GameObject?[] groupsA, out GameObject?[] groupsB,
@@ -125,7 +125,7 @@ public static class MainMenuScene
         // The rival showcase on the main panel: every fighter of both clans in turn.
         var stage = new GameObject(rt, "RivalShowcase");
         stage.transform.localPosition = new Vector3(1.9f, 0, 1.2f);
-        stage.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 165f * MathUtil.Deg2Rad);
+        stage.transform.localRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, 165f * MathUtil.Deg2Rad);
         ArenaBuilder.BuildPedestal(rt, stage.transform, 1);
         rivals = new GameObject?[10];
         rivalNames = new string[10];

@@ -13,7 +13,7 @@ public static class MatchScene
     public static IEnumerable<float> Build(Runtime rt)
     {
         var sun = new GameObject(rt, "Sun");
-        sun.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -0.85f, -0.35f)), Vector3.UnitY);
+        sun.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -0.85f, -0.35f)), MathUtil.Up);
         sun.AddComponent<Light>();
         yield return 0.1f;
         ArenaBuilder.BuildDojo(rt, null);
@@ -25,12 +25,12 @@ public static class MatchScene
             if (ids[k] < 0 || ids[k] > 4) continue;
             var f = FighterModelFactory.Build(rt, team, ids[k], null);
             f.transform.localPosition = new Vector3(-1.2f + k * 1.2f, 0, 1.5f - k * 0.4f);
-            f.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -135f * MathUtil.Deg2Rad);
+            f.transform.localRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, -135f * MathUtil.Deg2Rad);
             yield return 0.5f + k * 0.1f;
         }
         var rival = FighterModelFactory.Build(rt, 1 - team, Math.Clamp(ids[0], 0, 4), null);
         rival.transform.localPosition = new Vector3(1.5f, 0, -1.5f);
-        rival.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 45f * MathUtil.Deg2Rad);
+        rival.transform.localRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, 45f * MathUtil.Deg2Rad);
         var camGo = new GameObject(rt, "Main Camera");
         camGo.AddComponent<Camera>().fieldOfView = 50f;
         camGo.AddComponent<ArenaPreview>();

@@ -25,12 +25,12 @@ public static class DemoScene
             }
             idx.AddRange(new[] { (ushort)start, (ushort)(start + 1), (ushort)(start + 2), (ushort)start, (ushort)(start + 2), (ushort)(start + 3) });
         }
-        Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
-        Face(-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
+        Face(Vector3.UnitX, -Vector3.UnitZ, MathUtil.Up);
+        Face(-Vector3.UnitX, Vector3.UnitZ, MathUtil.Up);
+        Face(MathUtil.Up, Vector3.UnitX, -Vector3.UnitZ);
+        Face(-MathUtil.Up, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitZ, Vector3.UnitX, MathUtil.Up);
+        Face(-Vector3.UnitZ, -Vector3.UnitX, MathUtil.Up);
         return new Mesh(pName, v.ToArray(), n.ToArray(), c.ToArray(), idx.ToArray());
     }
 
@@ -146,7 +146,7 @@ public static class DemoScene
         cam.AddComponent<Camera>().fieldOfView = 42f;
 
         var sun = new GameObject(rt, "Sun");
-        sun.transform.localRotation = Quaternion.Normalize(MathUtil.LookRotation(new Vector3(0.45f, -0.65f, -0.55f), Vector3.UnitY));
+        sun.transform.localRotation = Quaternion.Normalize(MathUtil.LookRotation(new Vector3(0.45f, -0.65f, -0.55f), MathUtil.Up));
         sun.AddComponent<Light>().intensity = 1.05f;
 
         var box = Box("box", Rgba.White, new Rgba(200, 200, 200));

@@ -8,7 +8,7 @@ public sealed class EngineTests
     sealed class Probe : Component
     {
         public readonly List<string> calls = new();
-        public WaitForSeconds wait = new(1f);
+        public WaitSeconds wait = new(1f);
         public int ticks;
         protected override void Awake() => calls.Add("Awake");
         protected override void OnEnable() => calls.Add("OnEnable");
@@ -68,7 +68,7 @@ public sealed class EngineTests
         rt.Scenes.Add(SceneDefinition.Simple("A", r =>
         {
             keeper = new GameObject(r, "Keeper");
-            GameObject.DontDestroyOnLoad(keeper);
+            GameObject.KeepAcrossSceneLoads(keeper);
             local = new GameObject(r, "Local");
         }));
         rt.Scenes.Add(new SceneDefinition("Slow", SlowBuild));

@@ -240,7 +240,7 @@ public sealed class MeshBuilder
             for (int t = 0; t <= tubes; t++)
             {
                 float b = t * MathF.Tau / tubes;
-                var n = dir * MathF.Cos(b) + Vector3.UnitY * MathF.Sin(b);
+                var n = dir * MathF.Cos(b) + MathUtil.Up * MathF.Sin(b);
                 Add(dir * pRadius + n * pTube, n, pColor);
             }
         }
@@ -387,10 +387,10 @@ public sealed class MeshBuilder
     static Vector3 SafeNormal(Vector3 v)
     {
         float l = v.Length();
-        return l > 1e-8f ? v / l : Vector3.UnitY;
+        return l > 1e-8f ? v / l : MathUtil.Up;
     }
 
-    static Vector3 Axis(int a) => a == 0 ? Vector3.UnitX : a == 1 ? Vector3.UnitY : Vector3.UnitZ;
+    static Vector3 Axis(int a) => a == 0 ? Vector3.UnitX : a == 1 ? MathUtil.Up : Vector3.UnitZ;
 
     static float Comp(Vector3 v, int a) => a == 0 ? v.X : a == 1 ? v.Y : v.Z;
 }
