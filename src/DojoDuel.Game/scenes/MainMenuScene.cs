@@ -25,7 +25,7 @@ public static class MainMenuScene
         var music = go.AddComponent<AudioSource>();
         music.loop = true;
         var effects = go.AddComponent<AudioSource>();
-        var sm = go.AddComponent(new SoundManager
+        go.AddComponent(new SoundManager
         {
             mainMenuMusic = sounds.mainMenuMusic,
             gamePlayMusic = sounds.gamePlayMusic,
@@ -44,7 +44,6 @@ public static class MainMenuScene
             musicAudioSource = music,
             soundAudioSource = effects,
         });
-        _ = sm;
     }
 
     // A second copy, met when the menu is entered again, removes itself and starts nothing.

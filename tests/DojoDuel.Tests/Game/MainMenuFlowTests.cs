@@ -153,6 +153,35 @@ public sealed class MainMenuFlowTests
         Assert.True(f.rt.quitRequested);
     }
 
+    static void Tap(MenuFixture f, Key k)
+    {
+        f.rt.Input.SetKey(k, true);
+        f.host.Frame();
+        f.rt.Input.SetKey(k, false);
+        f.host.Frame();
+    }
+
+    [Fact]
+    public void TheMenuCanBePlayedWithThePadAlone()
+    {
+        using var f = new MenuFixture();
+        Tap(f, Key.PadDown);
+        Assert.Equal("PlayGame", f.rt.UI.focusedButton!.operation);
+        Tap(f, Key.PadSouth);
+        Assert.Equal("TeamChoice", f.State);
+        Tap(f, Key.PadRight); // focus the first card, then move right to the second clan
+        Tap(f, Key.PadRight);
+        var focused = f.rt.UI.focusedButton!;
+        Assert.Equal("SelectTeam", focused.operation);
+        Tap(f, Key.PadSouth);
+        Assert.Equal(focused.argument == "1" ? 1 : 0, GameContants.currentTeam);
+        f.Wait(Step);
+        Assert.Equal("FightTypeChoice", f.State);
+        Tap(f, Key.PadEast); // the pad's back button
+        f.Wait(Step);
+        Assert.Equal("TeamChoice", f.State);
+    }
+
     [Fact]
     public void AnimatorFlagsFollowTheSelection()
     {
