@@ -22,39 +22,14 @@ internal static class AdUi
         return go;
     }
 
-    internal static Image Box(Transform pParent, string pName, Vector2 pPos, Vector2 pSize, Rgba pColor, float pRoundness = 0.2f, bool pBlocks = false)
-    {
-        var go = new GameObject(pParent.gameObject.runtime, pName, pParent);
-        go.transform.localPosition = new Vector3(pPos, 0);
-        var img = go.AddComponent<Image>();
-        img.size = pSize;
-        img.color = pColor;
-        img.roundness = pRoundness;
-        img.raycastTarget = pBlocks;
-        return img;
-    }
+    internal static Image Box(Transform pParent, string pName, Vector2 pPos, Vector2 pSize, Rgba pColor, float pRoundness = 0.2f, bool pBlocks = false) =>
+        UiBuilder.Box(pParent, pName, pPos, pSize, pColor, pRoundness, pBlocks);
 
-    internal static Text Label(Transform pParent, string pText, Vector2 pPos, float pFontSize, Rgba pColor, float pWidth, TextAnchor pAlign = TextAnchor.Center)
-    {
-        var go = new GameObject(pParent.gameObject.runtime, "Label", pParent);
-        go.transform.localPosition = new Vector3(pPos, 0);
-        var t = go.AddComponent<Text>();
-        t.text = pText;
-        t.fontSize = pFontSize;
-        t.color = pColor;
-        t.alignment = pAlign;
-        t.size = new Vector2(pWidth, pFontSize * 1.3f);
-        return t;
-    }
+    internal static Text Label(Transform pParent, string pText, Vector2 pPos, float pFontSize, Rgba pColor, float pWidth, TextAnchor pAlign = TextAnchor.Center) =>
+        UiBuilder.Label(pParent, pText, pPos, pFontSize, pColor, pWidth, pAlign);
 
-    internal static Button Button(Transform pParent, string pOperation, string pCaption, Vector2 pPos, Vector2 pSize, Rgba pColor, float pFontSize, Action pAction)
-    {
-        var img = Box(pParent, pOperation, pPos, pSize, pColor, 0.3f, true);
-        var b = img.gameObject.AddComponent<Button>();
-        b.Bind(pOperation, pAction);
-        Label(img.transform, pCaption, Vector2.Zero, pFontSize, Paper, pSize.X - 16);
-        return b;
-    }
+    internal static Button Button(Transform pParent, string pOperation, string pCaption, Vector2 pPos, Vector2 pSize, Rgba pColor, float pFontSize, Action pAction) =>
+        UiBuilder.Button(pParent, pOperation, null, pAction, pCaption, pPos, pSize, pColor, pFontSize, Paper, 16);
 
     internal static void Show(Component? pPart, bool pValue)
     {

@@ -14,10 +14,10 @@ public static class LoadingScene
         camGo.transform.localPosition = new Vector3(0, 1, 5);
         var canvas = Ui.Canvas(rt, "LoadingCanvas", 0);
         var splashes = SplashArt.All;
-        var splash = Ui.Picture(rt, canvas.transform, "Splash", splashes[0], Vector2.Zero, new Vector2(1920, 1080));
-        var band = Ui.Box(rt, canvas.transform, "Band", new Vector2(0, -430), new Vector2(1920, 150), new Rgba(10, 8, 14, 200), 0f, false);
-        Ui.Label(rt, band.transform, "DOJO DUEL", new Vector2(-640, 0), 60, Ui.Gold, TextAnchor.Center, 600);
-        var label = Ui.Label(rt, band.transform, "LOADING...", new Vector2(560, 0), 54, Ui.Paper, TextAnchor.Center, 600);
+        var splash = Ui.Picture(canvas.transform, "Splash", splashes[0], Vector2.Zero, new Vector2(1920, 1080));
+        var band = Ui.Box(canvas.transform, "Band", new Vector2(0, -430), new Vector2(1920, 150), new Rgba(10, 8, 14, 200), 0f, false);
+        Ui.Label(band.transform, "DOJO DUEL", new Vector2(-640, 0), 60, Ui.Gold, TextAnchor.Center, 600);
+        var label = Ui.Label(band.transform, "LOADING...", new Vector2(560, 0), 54, Ui.Paper, TextAnchor.Center, 600);
         var host = new GameObject(rt, "Loading");
         host.AddComponent(new Loading { mStart = label, mainImage = splash, images = splashes });
         yield return 1f;

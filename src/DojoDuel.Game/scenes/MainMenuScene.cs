@@ -152,38 +152,38 @@ public static class MainMenuScene
         camRig.menu = menu;
 
         // Coins, always in the top-right corner, under the banner strip's place at the top.
-        var coinBox = Ui.Box(rt, ct, "CoinsBox", new Vector2(770, 385), new Vector2(300, 80), Ui.PanelDark, 0.5f, false);
-        Ui.Picture(rt, coinBox.transform, "CoinIcon", UiArt.Coin, new Vector2(-105, 0), new Vector2(60, 60));
-        var coins = Ui.Label(rt, coinBox.transform, "0", new Vector2(25, 0), 46, Ui.Gold, TextAnchor.Center, 200);
+        var coinBox = Ui.Box(ct, "CoinsBox", new Vector2(770, 385), new Vector2(300, 80), Ui.PanelDark, 0.5f, false);
+        Ui.Picture(coinBox.transform, "CoinIcon", UiArt.Coin, new Vector2(-105, 0), new Vector2(60, 60));
+        var coins = Ui.Label(coinBox.transform, "0", new Vector2(25, 0), 46, Ui.Gold, TextAnchor.Center, 200);
 
         // Main panel.
         var main = Ui.Panel(rt, ct, "MainPanel", true);
         var mt = main.transform;
-        Ui.Picture(rt, mt, "TitleBanner", UiArt.TitleBanner, new Vector2(-430, 290), new Vector2(900, 260));
-        Ui.Label(rt, mt, "DOJO DUEL", new Vector2(-430, 315), 128, Ui.Paper, TextAnchor.Center, 900);
-        Ui.Label(rt, mt, "THE WAY OF THE BLADE", new Vector2(-430, 215), 40, Ui.Gold, TextAnchor.Center, 900);
-        Ui.Button(rt, mt, nameof(MainMenus.PlayGame), null, menu.PlayGame, "PLAY", new Vector2(-560, 40), new Vector2(460, 130), Ui.Crimson, 70);
-        var rate = Ui.Button(rt, mt, nameof(MainMenus.RateUs), null, menu.RateUs, "RATE US", new Vector2(-560, -100), new Vector2(380, 90), Ui.Indigo, 40);
-        Ui.Button(rt, mt, nameof(MainMenus.MoreGames), null, menu.MoreGames, "MORE GAMES", new Vector2(-560, -210), new Vector2(380, 90), Ui.Indigo, 40);
-        Ui.Button(rt, mt, nameof(MainMenus.PrivacyPolice), null, menu.PrivacyPolice, "PRIVACY", new Vector2(-560, -320), new Vector2(380, 90), Ui.Indigo, 40);
-        Ui.Button(rt, mt, nameof(MainMenus.ExistGame), null, menu.ExistGame, "EXIT", new Vector2(-840, -480), new Vector2(180, 70), new Rgba(70, 60, 70), 34);
+        Ui.Picture(mt, "TitleBanner", UiArt.TitleBanner, new Vector2(-430, 290), new Vector2(900, 260));
+        Ui.Label(mt, "DOJO DUEL", new Vector2(-430, 315), 128, Ui.Paper, TextAnchor.Center, 900);
+        Ui.Label(mt, "THE WAY OF THE BLADE", new Vector2(-430, 215), 40, Ui.Gold, TextAnchor.Center, 900);
+        Ui.Button(mt, nameof(MainMenus.PlayGame), null, menu.PlayGame, "PLAY", new Vector2(-560, 40), new Vector2(460, 130), Ui.Crimson, 70);
+        var rate = Ui.Button(mt, nameof(MainMenus.RateUs), null, menu.RateUs, "RATE US", new Vector2(-560, -100), new Vector2(380, 90), Ui.Indigo, 40);
+        Ui.Button(mt, nameof(MainMenus.MoreGames), null, menu.MoreGames, "MORE GAMES", new Vector2(-560, -210), new Vector2(380, 90), Ui.Indigo, 40);
+        Ui.Button(mt, nameof(MainMenus.PrivacyPolice), null, menu.PrivacyPolice, "PRIVACY", new Vector2(-560, -320), new Vector2(380, 90), Ui.Indigo, 40);
+        Ui.Button(mt, nameof(MainMenus.ExistGame), null, menu.ExistGame, "EXIT", new Vector2(-840, -480), new Vector2(180, 70), new Rgba(70, 60, 70), 34);
         var musicSwitch = main.AddComponent<SoundSwitch>();
         musicSwitch.forMusic = true;
-        var mb = Ui.Button(rt, mt, nameof(SoundManager.ToggleMusicVolum), null, musicSwitch.Toggle, "MUSIC ON", new Vector2(-560, -440), new Vector2(185, 64), new Rgba(46, 120, 84), 28);
+        var mb = Ui.Button(mt, nameof(SoundManager.ToggleMusicVolum), null, musicSwitch.Toggle, "MUSIC ON", new Vector2(-560, -440), new Vector2(185, 64), new Rgba(46, 120, 84), 28);
         musicSwitch.caption = Ui.Caption(mb);
         musicSwitch.face = mb.gameObject.GetComponent<Image>();
         var soundSwitch = main.AddComponent<SoundSwitch>();
-        var sb = Ui.Button(rt, mt, nameof(SoundManager.ToggleSoundVolum), null, soundSwitch.Toggle, "SOUND ON", new Vector2(-363, -440), new Vector2(185, 64), new Rgba(46, 120, 84), 28);
+        var sb = Ui.Button(mt, nameof(SoundManager.ToggleSoundVolum), null, soundSwitch.Toggle, "SOUND ON", new Vector2(-363, -440), new Vector2(185, 64), new Rgba(46, 120, 84), 28);
         soundSwitch.caption = Ui.Caption(sb);
         soundSwitch.face = sb.gameObject.GetComponent<Image>();
 
         // Rival showcase name plate.
-        var plate = Ui.Box(rt, mt, "RivalPlate", new Vector2(560, -400), new Vector2(620, 120), Ui.PanelDark, 0.4f, false);
-        Ui.Label(rt, plate.transform, "TODAY'S RIVAL", new Vector2(-60, 30), 28, Ui.Gold, TextAnchor.Center, 400);
-        var rivalName = Ui.Label(rt, plate.transform, "", new Vector2(-60, -18), 40, Ui.Paper, TextAnchor.Center, 460);
+        var plate = Ui.Box(mt, "RivalPlate", new Vector2(560, -400), new Vector2(620, 120), Ui.PanelDark, 0.4f, false);
+        Ui.Label(plate.transform, "TODAY'S RIVAL", new Vector2(-60, 30), 28, Ui.Gold, TextAnchor.Center, 400);
+        var rivalName = Ui.Label(plate.transform, "", new Vector2(-60, -18), 40, Ui.Paper, TextAnchor.Center, 460);
         var showcaseHost = new GameObject(rt, "ShowcaseDirector");
         var timer = showcaseHost.AddComponent<ShowcaseTimer>();
-        Ui.Button(rt, plate.transform, "NextRival", null, timer.NextPressed, "NEXT", new Vector2(225, 0), new Vector2(140, 80), Ui.Crimson, 32);
+        Ui.Button(plate.transform, "NextRival", null, timer.NextPressed, "NEXT", new Vector2(225, 0), new Vector2(140, 80), Ui.Crimson, 32);
 
         // Team choice.
         var team = Ui.Panel(rt, ct, "TeamSelectionPanel", false);
@@ -215,19 +215,19 @@ public static class MainMenuScene
         for (int i = 0; i < 5; i++)
         {
             int id = i;
-            var b = Ui.Button(rt, pt, nameof(MainMenus.SelectPlayer), id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            var b = Ui.Button(pt, nameof(MainMenus.SelectPlayer), id.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 () => menu.SelectPlayer(id), "", new Vector2(-680 + i * 340, -400), new Vector2(310, 160), Ui.Crimson, 40);
             buttons[i] = b;
             prompt.names[i] = Ui.Caption(b);
             prompt.names[i]!.transform.localPosition = new Vector3(0, 22, 0);
-            prompt.weapons[i] = Ui.Label(rt, b.transform, "", new Vector2(0, -36), 28, Ui.Gold, TextAnchor.Center, 290);
+            prompt.weapons[i] = Ui.Label(b.transform, "", new Vector2(0, -36), 28, Ui.Gold, TextAnchor.Center, 290);
             prompt.cards[i] = b.gameObject.GetComponent<Image>();
         }
         BackButton(rt, pt, menu);
 
         // Notification bar: hidden until a message comes.
-        var bar = Ui.Box(rt, ct, "NotificationBar", new Vector2(0, 220), new Vector2(1100, 96), new Rgba(150, 30, 36, 235), 0.5f, false);
-        Ui.Label(rt, bar.transform, "", Vector2.Zero, 40, Ui.Paper, TextAnchor.Center, 1060);
+        var bar = Ui.Box(ct, "NotificationBar", new Vector2(0, 220), new Vector2(1100, 96), new Rgba(150, 30, 36, 235), 0.5f, false);
+        Ui.Label(bar.transform, "", Vector2.Zero, 40, Ui.Paper, TextAnchor.Center, 1060);
         bar.gameObject.SetActive(false);
 
         menu.mainMenu = main;
@@ -251,26 +251,26 @@ public static class MainMenuScene
 
     static Text Heading(Runtime rt, Transform parent, string text)
     {
-        var band = Ui.Box(rt, parent, "Heading", new Vector2(0, 340), new Vector2(980, 120), Ui.PanelDark, 0.5f, false);
-        return Ui.Label(rt, band.transform, text, Vector2.Zero, 64, Ui.Paper, TextAnchor.Center, 940);
+        var band = Ui.Box(parent, "Heading", new Vector2(0, 340), new Vector2(980, 120), Ui.PanelDark, 0.5f, false);
+        return Ui.Label(band.transform, text, Vector2.Zero, 64, Ui.Paper, TextAnchor.Center, 940);
     }
 
     static void BackButton(Runtime rt, Transform parent, MainMenus menu) =>
-        Ui.Button(rt, parent, nameof(MainMenus.ExistGame), null, menu.ExistGame, "BACK", new Vector2(-820, 385), new Vector2(200, 80), new Rgba(70, 60, 70), 36);
+        Ui.Button(parent, nameof(MainMenus.ExistGame), null, menu.ExistGame, "BACK", new Vector2(-820, 385), new Vector2(200, 80), new Rgba(70, 60, 70), 36);
 
     static void ClanCard(Runtime rt, Transform parent, MainMenus menu, int team, string title, string motto, Vector2 pos, Rgba color)
     {
-        var b = Ui.Button(rt, parent, nameof(MainMenus.SelectTeam), team.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var b = Ui.Button(parent, nameof(MainMenus.SelectTeam), team.ToString(System.Globalization.CultureInfo.InvariantCulture),
             () => menu.SelectTeam(team), title, pos, new Vector2(600, 210), color, 60);
         Ui.Caption(b)!.transform.localPosition = new Vector3(0, 30, 0);
-        Ui.Label(rt, b.transform, motto, new Vector2(0, -50), 30, Ui.Gold, TextAnchor.Center, 580);
+        Ui.Label(b.transform, motto, new Vector2(0, -50), 30, Ui.Gold, TextAnchor.Center, 580);
     }
 
     static void FightCard(Runtime rt, Transform parent, MainMenus menu, int type, string title, string line, Vector2 pos)
     {
-        var b = Ui.Button(rt, parent, nameof(MainMenus.SelectFightingType), type.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        var b = Ui.Button(parent, nameof(MainMenus.SelectFightingType), type.ToString(System.Globalization.CultureInfo.InvariantCulture),
             () => menu.SelectFightingType(type), title, pos, new Vector2(520, 200), type == 2 ? Ui.Crimson : Ui.Indigo, 52);
         Ui.Caption(b)!.transform.localPosition = new Vector3(0, 28, 0);
-        Ui.Label(rt, b.transform, line, new Vector2(0, -48), 30, Ui.Gold, TextAnchor.Center, 500);
+        Ui.Label(b.transform, line, new Vector2(0, -48), 30, Ui.Gold, TextAnchor.Center, 500);
     }
 }

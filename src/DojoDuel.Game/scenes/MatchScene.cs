@@ -35,8 +35,8 @@ public static class MatchScene
         camGo.AddComponent<Camera>().fieldOfView = 50f;
         camGo.AddComponent<ArenaPreview>();
         var canvas = Ui.Canvas(rt, "MatchCanvas", 0);
-        var band = Ui.Box(rt, canvas.transform, "Hint", new Vector2(0, -480), new Vector2(900, 80), Ui.PanelDark, 0.5f, false);
-        Ui.Label(rt, band.transform, "ESC  RETURN TO THE MENU", Vector2.Zero, 34, Ui.Paper, TextAnchor.Center, 880);
+        var band = Ui.Box(canvas.transform, "Hint", new Vector2(0, -480), new Vector2(900, 80), Ui.PanelDark, 0.5f, false);
+        Ui.Label(band.transform, "ESC  RETURN TO THE MENU", Vector2.Zero, 34, Ui.Paper, TextAnchor.Center, 880);
         yield return 1f;
     }
 }

@@ -30,49 +30,24 @@ public static class Ui
         return go;
     }
 
-    public static Image Box(Runtime rt, Transform pParent, string pName, Vector2 pPos, Vector2 pSize, Rgba pColor, float pRoundness = 0.25f, bool pBlocks = true)
-    {
-        var go = new GameObject(rt, pName, pParent);
-        go.transform.localPosition = new Vector3(pPos, 0);
-        var img = go.AddComponent<Image>();
-        img.size = pSize;
-        img.color = pColor;
-        img.roundness = pRoundness;
-        img.raycastTarget = pBlocks;
-        return img;
-    }
+    public static Image Box(Transform pParent, string pName, Vector2 pPos, Vector2 pSize, Rgba pColor, float pRoundness = 0.25f, bool pBlocks = true) =>
+        UiBuilder.Box(pParent, pName, pPos, pSize, pColor, pRoundness, pBlocks);
 
-    public static Image Picture(Runtime rt, Transform pParent, string pName, Texture pTexture, Vector2 pPos, Vector2 pSize)
+    public static Image Picture(Transform pParent, string pName, Texture pTexture, Vector2 pPos, Vector2 pSize)
     {
-        var img = Box(rt, pParent, pName, pPos, pSize, Rgba.White, 0f, false);
+        var img = UiBuilder.Box(pParent, pName, pPos, pSize, Rgba.White, 0f, false);
         img.sprite = pTexture;
         return img;
     }
 
-    public static Text Label(Runtime rt, Transform pParent, string pText, Vector2 pPos, float pFontSize, Rgba pColor,
-        TextAnchor pAlign = TextAnchor.Center, float pWidth = 800f)
-    {
-        var go = new GameObject(rt, "Label", pParent);
-        go.transform.localPosition = new Vector3(pPos, 0);
-        var t = go.AddComponent<Text>();
-        t.text = pText;
-        t.fontSize = pFontSize;
-        t.color = pColor;
-        t.alignment = pAlign;
-        t.size = new Vector2(pWidth, pFontSize * 1.3f);
-        return t;
-    }
+    public static Text Label(Transform pParent, string pText, Vector2 pPos, float pFontSize, Rgba pColor,
+        TextAnchor pAlign = TextAnchor.Center, float pWidth = 800f) =>
+        UiBuilder.Label(pParent, pText, pPos, pFontSize, pColor, pWidth, pAlign);
 
     /// <summary>A rounded button with a caption, bound to one operation of the scene.</summary>
-    public static Button Button(Runtime rt, Transform pParent, string pOperation, string? pArgument, Action pAction, string pCaption,
-        Vector2 pPos, Vector2 pSize, Rgba pColor, float pFontSize = 44f, Rgba? pTextColor = null)
-    {
-        var img = Box(rt, pParent, pArgument == null ? pOperation : $"{pOperation}({pArgument})", pPos, pSize, pColor, 0.3f);
-        var b = img.gameObject.AddComponent<Button>();
-        b.Bind(pOperation, pAction, pArgument);
-        Label(rt, img.transform, pCaption, Vector2.Zero, pFontSize, pTextColor ?? Paper, TextAnchor.Center, pSize.X - 20);
-        return b;
-    }
+    public static Button Button(Transform pParent, string pOperation, string? pArgument, Action pAction, string pCaption,
+        Vector2 pPos, Vector2 pSize, Rgba pColor, float pFontSize = 44f, Rgba? pTextColor = null) =>
+        UiBuilder.Button(pParent, pOperation, pArgument, pAction, pCaption, pPos, pSize, pColor, pFontSize, pTextColor ?? Paper, 20);
 
     /// <summary>The caption under a button (its first label).</summary>
     public static Text? Caption(Button pButton) => pButton.transform.childCount > 0 ? pButton.transform.GetChild(0).gameObject.GetComponent<Text>() : null;
