@@ -212,16 +212,22 @@ public static class MainMenuScene
         prompt.names = new Text?[5];
         prompt.weapons = new Text?[5];
         prompt.cards = new Image?[5];
+        prompt.portraits = new Image?[5];
         for (int i = 0; i < 5; i++)
         {
             int id = i;
             var b = Ui.Button(pt, nameof(MainMenus.SelectPlayer), id.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                () => menu.SelectPlayer(id), "", new Vector2(-680 + i * 340, -400), new Vector2(310, 160), Ui.Crimson, 40);
+                () => menu.SelectPlayer(id), "", new Vector2(-700 + i * 350, -400), new Vector2(330, 170), Ui.Crimson, 38);
             buttons[i] = b;
             prompt.names[i] = Ui.Caption(b);
-            prompt.names[i]!.transform.localPosition = new Vector3(0, 22, 0);
-            prompt.weapons[i] = Ui.Label(b.transform, "", new Vector2(0, -36), 28, Ui.Gold, TextAnchor.Center, 290);
+            prompt.names[i]!.transform.localPosition = new Vector3(68, 26, 0);
+            prompt.names[i]!.size = new Vector2(190, 50);
+            prompt.weapons[i] = Ui.Label(b.transform, "", new Vector2(68, -30), 26, Ui.Gold, TextAnchor.Center, 190);
             prompt.cards[i] = b.gameObject.GetComponent<Image>();
+            // The fighter's face; it ignores the pointer so the whole card stays one button.
+            var face = Ui.Picture(b.transform, "Portrait", PortraitPainter.Get(0, i), new Vector2(-88, 0), new Vector2(140, 140));
+            prompt.portraits[i] = face;
+            PortraitPainter.Get(1, i); // painted now, so the shadow clan's picks open without a stall
         }
         BackButton(rt, pt, menu);
 

@@ -11,6 +11,7 @@ public sealed class PickPrompt : Component
     public Text?[] names = Array.Empty<Text?>();
     public Text?[] weapons = Array.Empty<Text?>();
     public Image?[] cards = Array.Empty<Image?>();
+    public Image?[] portraits = Array.Empty<Image?>();
 
     static readonly string[] threeLeft = { "PICK THREE FIGHTERS", "PICK TWO MORE", "PICK ONE MORE", "TO THE DOJO!" };
     int shownTeam = -1;
@@ -31,6 +32,7 @@ public sealed class PickPrompt : Component
                 if (names[i] != null) names[i]!.text = info.name;
                 if (weapons[i] != null) weapons[i]!.text = info.weapon;
                 if (cards[i] != null) cards[i]!.color = Rgba.Lerp(info.primary, Ui.Ink, 0.35f);
+                if (i < portraits.Length && portraits[i] != null) portraits[i]!.sprite = PortraitPainter.Get(team, i);
             }
         }
         int idx = menu?.currentPlayerIndex ?? 0;
