@@ -24,12 +24,13 @@ public static class MatchScene
         {
             if (ids[k] < 0 || ids[k] > 4) continue;
             var f = FighterModelFactory.Build(rt, team, ids[k], null);
-            f.transform.localPosition = new Vector3(-1.2f + k * 1.2f, 0, 1.5f - k * 0.4f);
+            f.transform.localPosition = new Vector3(-1.6f - k * 0.9f, 0, -1.6f + k * 0.9f);
             f.transform.localRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, -135f * MathUtil.Deg2Rad);
             yield return 0.5f + k * 0.1f;
         }
+        // Yaw -135 for the player's side and 45 for the rivals: the two sides face each other along the diagonal.
         var rival = FighterModelFactory.Build(rt, 1 - team, Math.Clamp(ids[0], 0, 4), null);
-        rival.transform.localPosition = new Vector3(1.5f, 0, -1.5f);
+        rival.transform.localPosition = new Vector3(1.6f, 0, 1.6f);
         rival.transform.localRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, 45f * MathUtil.Deg2Rad);
         var camGo = new GameObject(rt, "Main Camera");
         camGo.AddComponent<Camera>().fieldOfView = 50f;
