@@ -173,9 +173,12 @@ sealed unsafe class SceneRenderer : IDisposable
                 Raylib.EndTextureMode();
                 backdropValid = true;
             }
-            var src = new Rectangle(0, 0, backdrop.Texture.Width, -backdrop.Texture.Height);
-            Raylib.DrawTextureRec(backdrop.Texture, src, Vector2.Zero, Color.White);
+            // Copied straight into the window's framebuffer: far cheaper on a software renderer than a blended quad.
             Rlgl.DrawRenderBatchActive();
+            Rlgl.BindFramebuffer(GlReadFramebuffer, backdrop.Id);
+            Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+            BlitFramebuffer(0, 0, backdrop.Texture.Width, backdrop.Texture.Height, 0, 0, width, height, GlColorBufferBit);
+            Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
             Raylib.BeginMode3D(cam3);
             mode = TreeMode.DynamicOnly;
             rt.Scenes.ForEachRoot(ref self, static (ref SceneRenderer s, GameObject root) => s.DrawTree(root.transform));
@@ -200,6 +203,12 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     enum TreeMode { All, StaticOnly, DynamicOnly }
+
+    const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
+    const int GlColorBufferBit = 0x4000;
+
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     TreeMode mode;
     RenderTexture2D backdrop;
@@ -236,6 +245,7 @@ sealed unsafe class SceneRenderer : IDisposable
             backdropMade = true;
             backdropValid = false;
         }
+        if (backdrop.Id == 0) return false; // the driver gave no offscreen target: draw directly
         int skyStep = (int)MathF.Floor(pSettings.skybox.GetFloat("_Rotation") * 4f);
         if (skyStep != backdropSkyStep)
         {
