@@ -39,7 +39,16 @@ sealed unsafe class UiRenderer : IDisposable
     Vector2 offset;
     double now;
 
-    public UiRenderer(FontSet pFonts) => fonts = pFonts;
+    readonly Texture2D defaultShapes;
+    readonly Rectangle defaultShapesRec;
+    uint shapesId;
+
+    public UiRenderer(FontSet pFonts)
+    {
+        fonts = pFonts;
+        defaultShapes = Raylib.GetShapesTexture();
+        defaultShapesRec = Raylib.GetShapesTextureRectangle();
+    }
 
     public float Scale => scale;
     public Vector2 Offset => offset;
@@ -66,6 +75,21 @@ sealed unsafe class UiRenderer : IDisposable
             if (g is EImage img) DrawImage(img, tint);
             else if (g is Text t) DrawText(t, tint);
         }
+        // Back to raylib's own white texture before fonts can be reloaded or anything else draws shapes.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetShapesTexture(defaultShapes, defaultShapesRec);
+        shapesId = 0;
+    }
+
+    /// <summary>
+    /// Plain shapes are drawn from the white corner that every generated font atlas has, so a button and its
+    /// caption share one texture and go out in one batch instead of two draws each.
+    /// </summary>
+    void ShareAtlas(Font pFont)
+    {
+        if (!fonts.isTrueType || pFont.Texture.Id == shapesId || pFont.Texture.Width < 4 || pFont.Texture.Height < 4) return;
+        Raylib.SetShapesTexture(pFont.Texture, new Rectangle(pFont.Texture.Width - 2, pFont.Texture.Height - 2, 1, 1));
+        shapesId = pFont.Texture.Id;
     }
 
     static Color Mul(Rgba a, Rgba b) =>
@@ -337,6 +361,7 @@ sealed unsafe class UiRenderer : IDisposable
             px *= 1f + 0.12f * k * k;
         }
         var font = fonts.Get(px, out int bucket);
+        ShareAtlas(font);
         var r = ScreenRect(t);
         // A box tall enough for two lines wraps words to its width; a one-line box lets the line run over, centred.
         float wrap = t.size.X > 0f && t.size.Y >= t.fontSize * 1.8f ? t.size.X : 0f;
