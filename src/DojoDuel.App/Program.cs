@@ -94,40 +94,23 @@ public static class Program
             seed = o.seed ?? Environment.TickCount,
             log = log,
         };
+        var limits = new RunLimits(o.frames, o.seconds);
         if (o.headless)
         {
             runtimeOptions.platform = new HeadlessPlatform();
             var rt = new Runtime(runtimeOptions);
             GameScenes.Boot(rt);
-            var host = new HeadlessHost(rt);
             if (o.screenshot != null) log.Log("Headless run: no pixels, --screenshot ignored");
-            int code = host.Run(o.frames, o.seconds, script, line => Console.Error.WriteLine(line));
-            return code;
+            return new HeadlessHost(rt).driver.Run(limits, script, static line => Console.Error.WriteLine(line));
         }
-        using var window = DesktopHost.Open(new DesktopOptions());
+        using var window = DesktopHost.Open(new DesktopOptions { log = log });
         runtimeOptions.audio = window.Audio;
         runtimeOptions.platform = window.Platform;
         var game = new Runtime(runtimeOptions);
         window.Attach(game);
         GameScenes.Boot(game);
-        int frames = 0;
-        while (!game.quitRequested)
-        {
-            if (o.frames is { } f && frames >= f) break;
-            if (o.seconds is { } s && game.Time.unscaledTime >= s) break;
-            if (script != null)
-            {
-                var err = script.ApplyDue(game, game.Time.unscaledTime, window.SaveScreenshot);
-                if (err != null)
-                {
-                    Console.Error.WriteLine(err);
-                    return 3;
-                }
-            }
-            if (!window.Frame()) break;
-            frames++;
-        }
-        if (o.screenshot != null) window.SaveScreenshot(o.screenshot);
-        return 0;
+        int code = window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line));
+        if (code == 0 && o.screenshot != null) window.SaveScreenshot(o.screenshot);
+        return code;
     }
 }

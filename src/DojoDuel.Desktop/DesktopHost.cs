@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace DojoDuel.Desktop;
 
 /// <summary>
-/// The desktop window: polls input into a <see cref="Runtime"/>, steps it with the real frame time, draws its 3D
-/// scene and UI with raylib, and presents. One host (one window) per process at a time.
+/// The desktop window: polls input into a <see cref="Runtime"/>, hands the real frame time to the
+/// <see cref="FrameDriver"/> that steps it, then draws its 3D scene and UI with raylib and presents. One host (one
+/// window) per process at a time.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IFrameHost, IDisposable
 {
     static DesktopHost? current;
 
@@ -17,7 +18,7 @@ public sealed class DesktopHost : IDisposable
     readonly UiRenderer ui;
     readonly FontSet fonts;
     readonly RaylibAudioBackend? raylibAudio;
-    readonly List<string> pendingLog = new();
+    readonly DebugLog log;
     readonly Stopwatch clock = Stopwatch.StartNew();
     Runtime? runtime;
     bool focused;
@@ -30,6 +31,11 @@ public sealed class DesktopHost : IDisposable
     public IAudioBackend Audio { get; }
     public IPlatform Platform { get; }
     public Runtime? Runtime => runtime;
+    /// <summary>The loop that steps the attached runtime; there from <see cref="Attach"/> on.</summary>
+    public FrameDriver? Driver { get; private set; }
+
+    Runtime IFrameHost.runtime => runtime ?? throw new InvalidOperationException("no runtime attached to the window");
+    public bool hasPixels => !disposed;
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
@@ -46,6 +52,7 @@ public sealed class DesktopHost : IDisposable
     DesktopHost(DesktopOptions pOptions, bool pMsaa)
     {
         options = pOptions;
+        log = pOptions.log ?? new DebugLog();
         Multisampled = pMsaa;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -117,71 +124,73 @@ public sealed class DesktopHost : IDisposable
         return Raylib.IsWindowReady();
     }
 
-    void Log(string pLine)
-    {
-        options.log?.Invoke(pLine);
-        if (runtime != null) runtime.Log.Log(pLine);
-        else pendingLog.Add(pLine);
-    }
+    /// <summary>The window's lines go into the log it was given (the runtime's, when the program made one for both).</summary>
+    void Log(string pLine) => log.Log(pLine);
 
     /// <summary>
-    /// The runtime to drive. Its log receives the host's lines; when it still has the silent audio backend or no
-    /// platform, the host's are put in.
+    /// The runtime to drive. When it keeps its own log, the lines the window wrote so far are copied into it; when it
+    /// still has the silent audio backend or no platform, the host's are put in.
     /// </summary>
     public void Attach(Runtime pRuntime)
     {
         runtime = pRuntime;
-        foreach (var line in pendingLog) pRuntime.Log.Log(line);
-        pendingLog.Clear();
+        if (pRuntime.Log != log)
+        {
+            foreach (var line in log.Lines) pRuntime.Log.Log(line);
+        }
         if (pRuntime.Audio is SilentAudioBackend && raylibAudio != null) pRuntime.Audio = raylibAudio;
         pRuntime.Platform ??= Platform;
         focused = Raylib.IsWindowFocused();
         lastFrameTicks = -1;
+        Driver = new FrameDriver(this);
     }
 
-    /// <summary>One frame: input, focus, step, draw, present. False when the window should close or the game quit.</summary>
+    /// <summary>One frame through the driver: input, focus, step, draw, present. False when the window should close or the game quit.</summary>
     public bool Frame()
     {
-        if (disposed) return false;
-        if (Raylib.WindowShouldClose()) return false;
+        if (Driver != null) return Driver.Frame();
+        // Nothing attached: a frame of the bare window.
+        if (!BeginFrame(out _)) return false;
+        EndFrame();
+        return true;
+    }
+
+    /// <summary>Window events, fullscreen toggle, the real frame time, focus as the pause notification, input.</summary>
+    public bool BeginFrame(out float pRealDelta)
+    {
+        pRealDelta = 0f;
+        if (disposed || Raylib.WindowShouldClose()) return false;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         long now = clock.ElapsedTicks;
         float dt = lastFrameTicks < 0 ? 1f / 60f : (float)((now - lastFrameTicks) / (double)Stopwatch.Frequency);
         lastFrameTicks = now;
-        if (dt > 0.5f) dt = 0.5f;
-
+        pRealDelta = dt > 0.5f ? 0.5f : dt;
         var rt = runtime;
-        if (rt != null)
+        if (rt == null) return true;
+        bool f = Raylib.IsWindowFocused();
+        if (f != focused)
         {
-            bool f = Raylib.IsWindowFocused();
-            if (f != focused)
-            {
-                focused = f;
-                rt.NotifyPause(!f);
-            }
-            DesktopInput.Poll(rt.Input, w, h, focused);
-            rt.Step(dt);
+            focused = f;
+            rt.NotifyPause(!f);
         }
+        DesktopInput.Poll(rt.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), focused);
+        return true;
+    }
 
+    /// <summary>Draws the stepped state and presents it.</summary>
+    public void EndFrame()
+    {
+        if (disposed) return;
         Raylib.BeginDrawing();
-        DrawContent(w, h);
+        DrawContent(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.EndDrawing();
         FramesPresented++;
-        return rt == null || !rt.quitRequested;
     }
 
     /// <summary>Resizes the window (tests and screenshots at a given size).</summary>
     public void SetWindowSize(int pWidth, int pHeight)
     {
         if (!disposed) Raylib.SetWindowSize(Math.Max(320, pWidth), Math.Max(180, pHeight));
-    }
-
-    /// <summary>Runs frames until the window closes or the game quits (or <paramref name="pMaxFrames"/> have run).</summary>
-    public void Run(int pMaxFrames = -1)
-    {
-        for (int i = 0; pMaxFrames < 0 || i < pMaxFrames; i++)
-            if (!Frame()) break;
     }
 
     void DrawContent(int w, int h)

@@ -25,6 +25,9 @@ public sealed class DesktopOptions
     public float shadowPlaneY;
     /// <summary>TrueType font to use; null looks one up among the system fonts.</summary>
     public string? fontPath;
-    /// <summary>Where log lines go before a runtime is attached (they are also replayed into the runtime's log).</summary>
-    public Action<string>? log;
+    /// <summary>
+    /// The log the window writes its lines to; the program hands the runtime's own log here so both write one log
+    /// from the first line. Without one the window keeps its own and copies it into the runtime at attach.
+    /// </summary>
+    public DojoDuel.Engine.DebugLog? log;
 }

@@ -12,6 +12,8 @@ public sealed class InputScript
 {
     readonly List<ScriptStep> steps;
     readonly List<Key> releaseNextFrame = new();
+    // Keys a "down" step holds until its "up": asserted again every frame, since a window's poll reads the devices.
+    readonly List<Key> held = new();
     int next;
 
     InputScript(List<ScriptStep> pSteps) => steps = pSteps;
@@ -85,6 +87,7 @@ public sealed class InputScript
     {
         for (int i = 0; i < releaseNextFrame.Count; i++) pRuntime.Input.SetKey(releaseNextFrame[i], false);
         releaseNextFrame.Clear();
+        for (int i = 0; i < held.Count; i++) pRuntime.Input.SetKey(held[i], true);
         while (next < steps.Count && steps[next].time <= pNow + 1e-9)
         {
             var s = steps[next++];
@@ -96,9 +99,11 @@ public sealed class InputScript
                     break;
                 case "down":
                     pRuntime.Input.SetKey(s.key, true);
+                    if (!held.Contains(s.key)) held.Add(s.key);
                     break;
                 case "up":
                     pRuntime.Input.SetKey(s.key, false);
+                    held.Remove(s.key);
                     break;
                 case "click":
                     bool ok = s.point is { } p ? pRuntime.UI.ClickAt(p) : pRuntime.UI.Click(s.operation!, s.operationArgument);

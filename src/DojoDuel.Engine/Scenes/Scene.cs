@@ -8,6 +8,13 @@ public sealed class Scene
     public readonly string name;
     public readonly int buildIndex;
     public bool isLive { get; internal set; }
+    int serial;
+
+    /// <summary>
+    /// 0, 1, 2, ... for things made in this scene that want to differ from their twins (a fighter's idle phase).
+    /// It starts again with every load, so what a scene looks like never depends on what ran before it.
+    /// </summary>
+    public int NextSerial() => serial++;
 
     internal Scene(string pName, int pBuildIndex)
     {

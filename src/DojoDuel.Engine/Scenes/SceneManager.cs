@@ -27,6 +27,9 @@ public sealed class SceneManager
 
     internal Scene? SceneForNewObjects => building ?? activeScene;
 
+    /// <summary>The next serial of the scene new objects go into (see <see cref="Scene.NextSerial"/>); 0 without one.</summary>
+    public int NextSerial() => SceneForNewObjects?.NextSerial() ?? 0;
+
     public void Add(SceneDefinition pDefinition) => list.Add(pDefinition);
 
     public SceneDefinition GetDefinition(int pIndex) => list[pIndex];

@@ -49,4 +49,36 @@ public sealed class GameWindowSmokeTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public async Task AScriptRunInAWindowEndsOneSecondAfterItsLastStep()
+    {
+        using var xvfb = VirtualDisplay.EnsureDisplay();
+        var dir = Directory.CreateTempSubdirectory("dojo-window-").FullName;
+        try
+        {
+            var script = Path.Combine(dir, "two.txt");
+            File.WriteAllText(script, "0.5 click PlayGame\n1.0 key Escape\n");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "dojo-duel.dll"), "--prefs", Path.Combine(dir, "prefs.json"),
+                         "--script", script, "--seed", "4" })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEndAsync();
+            // Nothing stops this run but the script's end: a window that ignores it would run until killed.
+            bool ended = p.WaitForExit(90_000);
+            if (!ended) p.Kill(true);
+            Assert.True(ended, "the window run did not end after its script");
+            Assert.Equal(0, p.ExitCode);
+            var stdout = await output;
+            Assert.Contains("Scene loaded: 0 MainMenu", stdout);
+            Assert.DoesNotContain("Application quit requested", stdout); // Escape went back from the team choice
+            Assert.Equal("", (await err).Trim());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -30,7 +30,6 @@ public static class FighterModelFactory
     }
 
     static readonly Kit?[] kits = new Kit?[FighterCatalog.TeamCount * FighterCatalog.FightersPerTeam];
-    static int instanceCount;
 
     static readonly Rgba Steel = new(206, 212, 222);
     static readonly Rgba SteelDark = new(120, 126, 140);
@@ -45,7 +44,7 @@ public static class FighterModelFactory
 
         var root = new GameObject(rt, info.name, parent);
         var rig = new FighterRig { info = info, hipHeight = d.hipY, height = kit.height };
-        rig.phaseOffset = slot * 0.61f + (instanceCount++ % 7) * 0.37f;
+        rig.phaseOffset = slot * 0.61f + (rt.Scenes.NextSerial() % 7) * 0.37f;
 
         var hips = Joint(rt, "Hips", root.transform, new Vector3(0, d.hipY, 0), kit.hips, kit.cloth);
         var spine = Joint(rt, "Spine", hips, new Vector3(0, 0.07f * d.H, 0), null, null);
