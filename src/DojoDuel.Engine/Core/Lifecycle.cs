@@ -50,6 +50,7 @@ public sealed class Lifecycle
             live.Add(c);
         }
         if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        c.Register(runtime.Registry);
         try { c.OnEnable(); } catch (Exception e) { Report(c, nameof(c.OnEnable), e); }
     }
 
@@ -59,6 +60,7 @@ public sealed class Lifecycle
         c.enabledCalled = false;
         RemoveLive(c);
         try { c.OnDisable(); } catch (Exception e) { Report(c, nameof(c.OnDisable), e); }
+        c.Unregister(runtime.Registry);
     }
 
     void RemoveLive(Component c)
@@ -118,12 +120,12 @@ public sealed class Lifecycle
     {
         if (go.destroyed) return;
         for (int i = go.transform.childCount - 1; i >= 0; i--) DestroyImmediate(go.transform.GetChild(i).gameObject);
-        bool wasActive = go.activeInHierarchy && go.isLive;
         for (int i = 0; i < go.components.Count; i++)
         {
             var c = go.components[i];
             runtime.Coroutines.StopAll(c);
-            if (wasActive && c.awoken) Disable(c);
+            // Whatever was enabled is disabled first, a scene being unloaded included, so no registry keeps it.
+            if (c.enabledCalled) Disable(c);
             else RemoveLive(c);
             pendingStart.Remove(c);
             if (c.awoken) { try { c.OnDestroy(); } catch (Exception e) { Report(c, nameof(c.OnDestroy), e); } }
@@ -153,49 +155,10 @@ public sealed class Lifecycle
         startBatch.Clear();
     }
 
-    internal void RunUpdate()
-    {
-        iterating++;
-        int n = live.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = live[i];
-            if (c == null || !c.started || !c.enabledCalled) continue;
-            try { c.Update(); } catch (Exception e) { Report(c, nameof(c.Update), e); }
-        }
-        iterating--;
-        Compact();
-    }
+    /// <summary>The per-frame hooks that run over every live component, in one loop.</summary>
+    internal enum Hook { FixedUpdate, Update, LateUpdate, Pause, Resume }
 
-    internal void RunLateUpdate()
-    {
-        iterating++;
-        int n = live.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = live[i];
-            if (c == null || !c.started || !c.enabledCalled) continue;
-            try { c.LateUpdate(); } catch (Exception e) { Report(c, nameof(c.LateUpdate), e); }
-        }
-        iterating--;
-        Compact();
-    }
-
-    internal void RunFixedUpdate()
-    {
-        iterating++;
-        int n = live.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var c = live[i];
-            if (c == null || !c.started || !c.enabledCalled) continue;
-            try { c.FixedUpdate(); } catch (Exception e) { Report(c, nameof(c.FixedUpdate), e); }
-        }
-        iterating--;
-        Compact();
-    }
-
-    internal void Broadcast(bool pPaused)
+    internal void Run(Hook pHook)
     {
         iterating++;
         int n = live.Count;
@@ -203,11 +166,35 @@ public sealed class Lifecycle
         {
             var c = live[i];
             if (c == null || !c.enabledCalled) continue;
-            try { c.OnApplicationPause(pPaused); } catch (Exception e) { Report(c, nameof(c.OnApplicationPause), e); }
+            // Pause notifications reach components that have not started yet; the frame hooks do not.
+            if (!c.started && pHook is not (Hook.Pause or Hook.Resume)) continue;
+            try
+            {
+                switch (pHook)
+                {
+                    case Hook.FixedUpdate: c.FixedUpdate(); break;
+                    case Hook.Update: c.Update(); break;
+                    case Hook.LateUpdate: c.LateUpdate(); break;
+                    case Hook.Pause: c.OnApplicationPause(true); break;
+                    case Hook.Resume: c.OnApplicationPause(false); break;
+                }
+            }
+            catch (Exception e)
+            {
+                Report(c, HookName(pHook), e);
+            }
         }
         iterating--;
         Compact();
     }
+
+    static string HookName(Hook pHook) => pHook switch
+    {
+        Hook.FixedUpdate => nameof(Component.FixedUpdate),
+        Hook.Update => nameof(Component.Update),
+        Hook.LateUpdate => nameof(Component.LateUpdate),
+        _ => nameof(Component.OnApplicationPause),
+    };
 
     internal void FlushDestroyed()
     {

@@ -21,8 +21,9 @@ public sealed class Runtime
         Store = new KeyValueStore(pOptions.prefsPath, Log);
         Audio = pOptions.audio ?? new SilentAudioBackend();
         Platform = pOptions.platform;
-        Render = new RenderSettings();
         Tweens = new TweenSystem(this);
+        Registry = new Registries();
+        Physics = new PhysicsWorld(this);
     }
 
     public DebugLog Log { get; }
@@ -36,8 +37,12 @@ public sealed class Runtime
     public KeyValueStore Store { get; }
     public IAudioBackend Audio { get; set; }
     public IPlatform? Platform { get; set; }
-    public RenderSettings Render { get; }
+    /// <summary>The active scene's look (a blank one before any scene is loaded).</summary>
+    public RenderSettings Render => Scenes.activeScene?.render ?? Scenes.persistentScene.render;
     public TweenSystem Tweens { get; }
+    /// <summary>The live cameras, lights, canvases, renderers, colliders and bodies, by kind.</summary>
+    public Registries Registry { get; }
+    public PhysicsWorld Physics { get; }
 
     public bool quitRequested { get; private set; }
     public bool isPaused { get; private set; }
@@ -79,31 +84,33 @@ public sealed class Runtime
     {
         if (pPaused == isPaused) return;
         isPaused = pPaused;
-        Lifecycle.Broadcast(pPaused);
+        Lifecycle.Run(pPaused ? Lifecycle.Hook.Pause : Lifecycle.Hook.Resume);
     }
 
     /// <summary>Runs something once at the end of the current frame.</summary>
     public void AtEndOfFrame(Action pAction) => endOfFrame.Add(pAction);
 
-    /// <summary>One frame: clock, starts, physics steps, updates, sequences, late updates, scene loads.</summary>
+    /// <summary>One frame, in the stages written down on <see cref="Component"/>.</summary>
     public void Step(float pRealDelta)
     {
         Time.Advance(pRealDelta);
         UI.Update();
         Lifecycle.RunStarts();
-        int steps = 0;
-        while (Time.fixedAccumulator >= Time.fixedDeltaTime && steps < 8)
+        int steps = 0, most = Math.Max(1, Time.maximumFixedStepsPerFrame);
+        float dt = Time.fixedDeltaTime;
+        while (dt > 0f && Time.fixedAccumulator >= dt && steps < most)
         {
-            Time.fixedAccumulator -= Time.fixedDeltaTime;
-            Lifecycle.RunFixedUpdate();
+            Time.fixedAccumulator -= dt;
+            Lifecycle.Run(Lifecycle.Hook.FixedUpdate);
+            Physics.Step(dt);
             steps++;
         }
-        if (steps == 8) Time.fixedAccumulator = 0;
-        Lifecycle.RunUpdate();
+        if (steps == most) Time.fixedAccumulator = 0;
+        Lifecycle.Run(Lifecycle.Hook.Update);
         Coroutines.ResumeAll();
         Tweens.Update(Time.deltaTime);
         Lifecycle.RunStarts();
-        Lifecycle.RunLateUpdate();
+        Lifecycle.Run(Lifecycle.Hook.LateUpdate);
         Lifecycle.FlushDestroyed();
         if (endOfFrame.Count > 0)
         {

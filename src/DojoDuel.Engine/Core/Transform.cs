@@ -2,15 +2,64 @@ using System.Numerics;
 
 namespace DojoDuel.Engine;
 
-/// <summary>Position, rotation and scale relative to the parent, and the list of children.</summary>
+/// <summary>
+/// Position, rotation and scale relative to the parent, and the list of children. The world matrix and rotation are
+/// kept until something above or at this transform moves, so reading the joints of many fighters every physics
+/// step costs one multiplication per moved joint, not one per read.
+/// </summary>
 public sealed class Transform
 {
     readonly List<Transform> children = new(2);
 
     public readonly GameObject gameObject;
-    public Vector3 localPosition;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    Vector3 localPosition_;
+    Quaternion localRotation_ = Quaternion.Identity;
+    Vector3 localScale_ = Vector3.One;
+    Matrix4x4 world;
+    Quaternion worldRotation;
+    // Dirty here means dirty in the whole subtree: a child is only ever made clean after its parent.
+    bool dirty = true;
+
+    public Vector3 localPosition
+    {
+        get => localPosition_;
+        set { localPosition_ = value; Invalidate(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotation_;
+        set { localRotation_ = value; Invalidate(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScale_;
+        set { localScale_ = value; Invalidate(); }
+    }
+
+    void Invalidate()
+    {
+        if (dirty) return;
+        dirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
+
+    void Refresh()
+    {
+        if (parent == null)
+        {
+            world = localMatrix;
+            worldRotation = localRotation_;
+        }
+        else
+        {
+            world = localMatrix * parent.worldMatrix;
+            // Hamilton order: the local turn is applied first, then the parent's (as the world matrix does).
+            worldRotation = parent.rotation * localRotation_;
+        }
+        dirty = false;
+    }
 
     internal Transform(GameObject pOwner) => gameObject = pOwner;
 
@@ -28,14 +77,29 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 localMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 localMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(localRotation_);
+            if (localScale_ != Vector3.One) m = Matrix4x4.CreateScale(localScale_) * m;
+            m.Translation = localPosition_;
+            return m;
+        }
+    }
 
-    public Matrix4x4 worldMatrix => parent == null ? localMatrix : localMatrix * parent.worldMatrix;
+    public Matrix4x4 worldMatrix
+    {
+        get
+        {
+            if (dirty) Refresh();
+            return world;
+        }
+    }
 
     public Vector3 position
     {
-        get => parent == null ? localPosition : Vector3.Transform(localPosition, parent.worldMatrix);
+        get => parent == null ? localPosition_ : worldMatrix.Translation;
         set
         {
             if (parent == null) { localPosition = value; return; }
@@ -46,8 +110,12 @@ public sealed class Transform
 
     public Quaternion rotation
     {
-        // Hamilton order: the local turn is applied first, then the parent's (as worldMatrix does).
-        get => parent == null ? localRotation : parent.rotation * localRotation;
+        get
+        {
+            if (parent == null) return localRotation_;
+            if (dirty) Refresh();
+            return worldRotation;
+        }
         set => localRotation = parent == null ? value : Quaternion.Inverse(parent.rotation) * value;
     }
 
@@ -77,6 +145,8 @@ public sealed class Transform
     {
         parent?.children.Remove(this);
         parent = pParent;
+        dirty = false;
+        Invalidate();
         if (pParent != null)
         {
             pParent.children.Add(this);

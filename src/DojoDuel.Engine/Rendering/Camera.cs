@@ -14,4 +14,11 @@ public sealed class Camera : Component
     public bool backdrop;
 
     protected internal override bool WantsUpdates => false;
+
+    internal override void Register(Registries pRegistries)
+    {
+        pRegistries.cameras.Add(this);
+    }
+
+    internal override void Unregister(Registries pRegistries) => pRegistries.cameras.Remove(this);
 }

@@ -7,4 +7,11 @@ public sealed class Light : Component
     public float intensity = 1f;
 
     protected internal override bool WantsUpdates => false;
+
+    internal override void Register(Registries pRegistries)
+    {
+        pRegistries.lights.Add(this);
+    }
+
+    internal override void Unregister(Registries pRegistries) => pRegistries.lights.Remove(this);
 }

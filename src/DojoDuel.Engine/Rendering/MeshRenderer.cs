@@ -7,5 +7,18 @@ public sealed class MeshRenderer : Component
     public Material? material;
     public bool castShadow = true;
 
+    /// <summary>The outermost static object above this renderer (its scenery is baked once), or null when it moves.</summary>
+    public GameObject? staticRoot { get; private set; }
+
     protected internal override bool WantsUpdates => false;
+
+    internal override void Register(Registries pRegistries)
+    {
+        staticRoot = null;
+        for (Transform? t = transform; t != null; t = t.parent)
+            if (t.gameObject.isStatic) staticRoot = t.gameObject;
+        pRegistries.renderers.Add(this);
+    }
+
+    internal override void Unregister(Registries pRegistries) => pRegistries.renderers.Remove(this);
 }

@@ -12,6 +12,11 @@ public sealed class GameClock
     public float fixedDeltaTime = 0.02f;
     /// <summary>The longest frame the game simulates; a longer stall is cut so nothing jumps.</summary>
     public float maximumDeltaTime = 1f / 3f;
+    /// <summary>
+    /// The most fixed steps one frame may catch up on; beyond that the rest of the backlog is dropped, so a slow
+    /// frame cannot make the next one slower still.
+    /// </summary>
+    public int maximumFixedStepsPerFrame = 8;
     public int frameCount { get; private set; }
 
     internal double fixedAccumulator;

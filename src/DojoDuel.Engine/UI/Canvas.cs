@@ -21,4 +21,11 @@ public sealed class Canvas : Component
     public bool modal;
 
     protected internal override bool WantsUpdates => false;
+
+    internal override void Register(Registries pRegistries)
+    {
+        pRegistries.canvases.Add(this);
+    }
+
+    internal override void Unregister(Registries pRegistries) => pRegistries.canvases.Remove(this);
 }
