@@ -2,9 +2,9 @@ using System.Numerics;
 using System.Text;
 using DojoDuel.Engine;
 using Raylib_cs;
-using Transform = DojoDuel.Engine.Transform;
 using EImage = DojoDuel.Engine.Image;
 using ETexture = DojoDuel.Engine.Texture;
+using Transform = DojoDuel.Engine.Transform;
 
 namespace DojoDuel.Desktop;
 
@@ -65,16 +65,31 @@ sealed unsafe class UiRenderer : IDisposable
     {
         Fit(w, h, out scale, out offset);
         now = rt.Time.unscaledTime;
-        var order = rt.UI.DrawOrder;
+        var ui = rt.UI;
+        var focused = ui.focusedButton;
+        var order = ui.DrawOrder;
         for (int i = 0; i < order.Count; i++)
         {
             var g = order[i];
             if (g.isDestroyed || !g.gameObject.activeInHierarchy) continue;
-            var tint = Tint(g);
+            var tint = Tint(g, out var button);
             if (tint.a == 0) continue;
-            if (g is EImage img) DrawImage(img, tint);
+            // Everything on the focused button grows about the button's centre.
+            zoom = 1f;
+            if (button != null && button == focused)
+            {
+                zoom = ui.FocusScale(button);
+                var c = button.transform.position;
+                zoomCentre = new Vector2(offset.X + c.X * scale, offset.Y + (Canvas.ReferenceHeight - c.Y) * scale);
+            }
+            if (g is EImage img)
+            {
+                DrawImage(img, tint);
+                if (button != null && button == focused && img.gameObject == button.gameObject) DrawFocusRing(img, ui.focusEmphasis);
+            }
             else if (g is Text t) DrawText(t, tint);
         }
+        zoom = 1f;
         // Back to raylib's own white texture before fonts can be reloaded or anything else draws shapes.
         Rlgl.DrawRenderBatchActive();
         Raylib.SetShapesTexture(defaultShapes, defaultShapesRec);
@@ -95,9 +110,11 @@ sealed unsafe class UiRenderer : IDisposable
     static Color Mul(Rgba a, Rgba b) =>
         new((byte)(a.r * b.r / 255), (byte)(a.g * b.g / 255), (byte)(a.b * b.b / 255), (byte)(a.a * b.a / 255));
 
-    static Rgba Tint(Graphic g)
+    /// <summary>The graphic's colour under its button's state tint; <paramref name="pButton"/> is the button it belongs to.</summary>
+    static Rgba Tint(Graphic g, out Button? pButton)
     {
         var c = g.color;
+        pButton = null;
         for (Transform? t = g.transform; t != null; t = t.parent)
         {
             var go = t.gameObject;
@@ -106,6 +123,7 @@ sealed unsafe class UiRenderer : IDisposable
             {
                 var k = b.CurrentTint;
                 c = new Rgba((byte)(c.r * k.r / 255), (byte)(c.g * k.g / 255), (byte)(c.b * k.b / 255), (byte)(c.a * k.a / 255));
+                pButton = b;
                 break;
             }
             if (go.GetComponent<Canvas>() != null) break;
@@ -113,14 +131,47 @@ sealed unsafe class UiRenderer : IDisposable
         return c;
     }
 
+    float zoom = 1f;
+    Vector2 zoomCentre;
+
     Rectangle ScreenRect(Graphic g)
     {
         var c = g.canvasCentre;
         var sz = g.size * g.canvasScale;
         float w = MathF.Abs(sz.X) * scale, h = MathF.Abs(sz.Y) * scale;
-        float x = offset.X + c.X * scale - w * 0.5f;
-        float y = offset.Y + (Canvas.ReferenceHeight - c.Y) * scale - h * 0.5f;
-        return new Rectangle(x, y, w, h);
+        float cx = offset.X + c.X * scale, cy = offset.Y + (Canvas.ReferenceHeight - c.Y) * scale;
+        if (zoom != 1f)
+        {
+            cx = zoomCentre.X + (cx - zoomCentre.X) * zoom;
+            cy = zoomCentre.Y + (cy - zoomCentre.Y) * zoom;
+            w *= zoom;
+            h *= zoom;
+        }
+        return new Rectangle(cx - w * 0.5f, cy - h * 0.5f, w, h);
+    }
+
+    static readonly Color FocusGold = new(255, 214, 92, 255);
+
+    /// <summary>
+    /// The keyboard and pad focus: a bright ring with a soft glow around the button, fading in as it grows, so it is
+    /// plain which button Enter or the pad's A will press.
+    /// </summary>
+    void DrawFocusRing(EImage img, float pEmphasis)
+    {
+        if (pEmphasis <= 0f) return;
+        var r = ScreenRect(img);
+        float a = MathUtil.SmoothStep(pEmphasis);
+        float gap = 5f * scale + 2f, thick = MathF.Max(2f, 6f * scale);
+        float shorter = MathF.Min(r.Width, r.Height);
+        float round = MathF.Min(1f, MathF.Max(img.roundness, 0.15f) * 2f);
+        for (int k = 2; k >= 0; k--)
+        {
+            float grow = gap + k * thick;
+            var ring = new Rectangle(r.X - grow, r.Y - grow, r.Width + grow * 2f, r.Height + grow * 2f);
+            float rr = round * shorter / MathF.Min(ring.Width, ring.Height);
+            byte alpha = (byte)(a * (k == 0 ? 255 : k == 1 ? 90 : 40));
+            Raylib.DrawRectangleRoundedLinesEx(ring, MathF.Min(1f, rr), 8, thick, new Color(FocusGold.R, FocusGold.G, FocusGold.B, alpha));
+        }
     }
 
     // ---------------------------------------------------------------- images
@@ -352,7 +403,7 @@ sealed unsafe class UiRenderer : IDisposable
     {
         if (t.text.Length == 0) return;
         var cs = t.canvasScale;
-        float px = t.fontSize * MathF.Abs(cs.Y) * scale;
+        float px = t.fontSize * MathF.Abs(cs.Y) * scale * zoom;
         if (px < 2f) return;
         float age = (float)(now - t.enabledAt);
         if (age >= 0f && age < 0.18f)

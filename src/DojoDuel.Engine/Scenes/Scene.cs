@@ -8,6 +8,8 @@ public sealed class Scene
     public readonly string name;
     public readonly int buildIndex;
     public bool isLive { get; internal set; }
+    /// <summary>How this scene looks (sky, ambient light, fog); the builder sets it.</summary>
+    public readonly RenderSettings render = new();
     int serial;
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace DojoDuel.Engine;
 public sealed class SceneManager
 {
     readonly Runtime runtime;
-    readonly List<SceneDefinition> list = new();
+    readonly List<SceneDefinition?> list = new();
     readonly List<GameObject> scratch = new(64);
     readonly Scene persistent = new("Persistent", -1) { isLive = true };
     int pendingSync = -1;
@@ -27,16 +27,28 @@ public sealed class SceneManager
 
     internal Scene? SceneForNewObjects => building ?? activeScene;
 
+    /// <summary>The scene a builder is filling right now (or the active scene outside a build): where its look is set.</summary>
+    public Scene? sceneBeingBuilt => building ?? activeScene;
+
     /// <summary>The next serial of the scene new objects go into (see <see cref="Scene.NextSerial"/>); 0 without one.</summary>
     public int NextSerial() => SceneForNewObjects?.NextSerial() ?? 0;
 
+    /// <summary>Adds a scene at the next position of the list.</summary>
     public void Add(SceneDefinition pDefinition) => list.Add(pDefinition);
 
-    public SceneDefinition GetDefinition(int pIndex) => list[pIndex];
+    /// <summary>Puts a scene at its position in the list, whatever order the scenes are registered in.</summary>
+    public void Set(int pIndex, SceneDefinition pDefinition)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(pIndex);
+        while (list.Count <= pIndex) list.Add(null);
+        list[pIndex] = pDefinition;
+    }
+
+    public SceneDefinition GetDefinition(int pIndex) => list[pIndex] ?? throw new ArgumentOutOfRangeException(nameof(pIndex));
 
     bool CheckIndex(int pIndex)
     {
-        if (pIndex >= 0 && pIndex < list.Count) return true;
+        if (pIndex >= 0 && pIndex < list.Count && list[pIndex] != null) return true;
         runtime.Log.Log($"Scene {pIndex} is not in the scene list ({list.Count} scenes); staying in the current scene");
         return false;
     }
@@ -59,7 +71,7 @@ public sealed class SceneManager
             return op;
         }
         CancelBackground();
-        op.scene = new Scene(list[pIndex].name, pIndex);
+        op.scene = new Scene(list[pIndex]!.name, pIndex);
         background = op;
         return op;
     }
@@ -68,8 +80,8 @@ public sealed class SceneManager
     public void LoadSceneImmediate(int pIndex)
     {
         if (!CheckIndex(pIndex)) return;
-        var scene = new Scene(list[pIndex].name, pIndex);
-        BuildAll(scene, list[pIndex]);
+        var scene = new Scene(list[pIndex]!.name, pIndex);
+        BuildAll(scene, list[pIndex]!);
         Activate(scene, "sync", 0);
     }
 
@@ -101,8 +113,8 @@ public sealed class SceneManager
             int index = pendingSync;
             pendingSync = -1;
             CancelBackground();
-            var scene = new Scene(list[index].name, index);
-            BuildAll(scene, list[index]);
+            var scene = new Scene(list[index]!.name, index);
+            BuildAll(scene, list[index]!);
             Activate(scene, "sync", 0);
             return;
         }
@@ -112,7 +124,7 @@ public sealed class SceneManager
         bool finished;
         try
         {
-            op.steps ??= list[op.buildIndex].build(runtime).GetEnumerator();
+            op.steps ??= list[op.buildIndex]!.build(runtime).GetEnumerator();
             finished = !op.steps.MoveNext();
             if (!finished) op.progress = Math.Clamp(op.steps.Current, 0f, 0.9f);
         }

@@ -24,7 +24,7 @@ public sealed class Button : Component
     {
         ButtonState.Pressed => pressedTint,
         ButtonState.Hover => hoverTint,
-        ButtonState.Selected => hoverTint,
+        ButtonState.Selected => normalTint, // the focus ring and the scale-up show it
         _ => normalTint,
     };
 

@@ -27,19 +27,36 @@ public sealed class UISystem
     public Button? hoveredButton => hovered;
     public Button? focusedButton => focused;
 
+    /// <summary>Seconds (real time) the focus takes to grow to full emphasis on the button it moved to.</summary>
+    public const float FocusGrowSeconds = 0.12f;
+    /// <summary>How much a fully emphasised focused button is scaled up, as a fraction.</summary>
+    public const float FocusScaleUp = 0.07f;
+    Button? emphasised;
+    float emphasis;
+
+    /// <summary>
+    /// 0 to 1: how far the keyboard or pad focus has grown on <see cref="focusedButton"/>. Hosts draw a ring that
+    /// fades in with it and scale the button up by <see cref="FocusScale"/>, on every screen alike.
+    /// </summary>
+    public float focusEmphasis => focused == null ? 0f : emphasis;
+
+    /// <summary>The scale a button is drawn at: above 1 while it holds the focus.</summary>
+    public float FocusScale(Button pButton) => pButton == focused ? 1f + FocusScaleUp * MathUtil.SmoothStep(emphasis) : 1f;
+
     /// <summary>When false, the pointer and keys reach no button (a full-screen overlay owns them).</summary>
     public bool acceptInput = true;
 
     public static Vector2 ToCanvasUp(Vector2 pTopDown) => new(pTopDown.X, Canvas.ReferenceHeight - pTopDown.Y);
 
-    /// <summary>Rebuilds the back-to-front list of visible graphics.</summary>
+    /// <summary>Rebuilds the back-to-front list of visible graphics, from the live canvases.</summary>
     public void Refresh()
     {
         canvases.Clear();
         drawOrder.Clear();
-        var state = this;
-        runtime.Scenes.ForEachRoot(ref state, static (ref UISystem s, GameObject root) => s.CollectCanvases(root.transform));
-        // Insertion sort: a handful of canvases, and no allocation.
+        var live = runtime.Registry.canvases;
+        for (int i = 0; i < live.Count; i++)
+            if (!IsNested(live[i])) canvases.Add(live[i]);
+        // Insertion sort: a handful of canvases, stable for equal orders, and no allocation.
         for (int i = 1; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -57,16 +74,16 @@ public sealed class UISystem
         else if (firstModal == drawOrder.Count) firstModal = int.MaxValue; // a modal canvas with nothing on it
     }
 
+    // A canvas inside another is drawn as part of the outer one.
+    static bool IsNested(Canvas c)
+    {
+        for (var t = c.transform.parent; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() != null) return true;
+        return false;
+    }
+
     // While a modal canvas is up, only graphics from it (and canvases above it) take the pointer.
     int FirstHittable => modalUp ? firstModal : 0;
-
-    void CollectCanvases(Transform t)
-    {
-        if (!t.gameObject.activeSelf) return;
-        var c = t.gameObject.GetComponent<Canvas>();
-        if (c != null) { if (c.enabled) canvases.Add(c); return; }
-        for (int i = 0; i < t.childCount; i++) CollectCanvases(t.GetChild(i));
-    }
 
     void CollectGraphics(Transform t)
     {
@@ -131,6 +148,9 @@ public sealed class UISystem
 
         if (hovered != null) hovered.state = pressed == hovered ? ButtonState.Pressed : ButtonState.Hover;
         if (focused != null && focused != hovered) focused.state = ButtonState.Selected;
+
+        if (focused != emphasised) { emphasised = focused; emphasis = 0f; }
+        if (focused != null) emphasis = MathF.Min(1f, emphasis + runtime.Time.unscaledDeltaTime / FocusGrowSeconds);
     }
 
     void Navigate(InputSystem input)

@@ -7,10 +7,13 @@ public static class GameScenes
 {
     public static void Register(Runtime rt)
     {
-        rt.Scenes.Add(new SceneDefinition("MainMenu", MainMenuScene.Build));
-        rt.Scenes.Add(new SceneDefinition("GamePlay", MatchScene.Build));
-        rt.Scenes.Add(new SceneDefinition("Loading", LoadingScene.Build));
+        Put(rt, GameContants.SceneNames.MainMenu, MainMenuScene.Build);
+        Put(rt, GameContants.SceneNames.GamePlay, MatchScene.Build);
+        Put(rt, GameContants.SceneNames.Loading, LoadingScene.Build);
     }
+
+    static void Put(Runtime rt, GameContants.SceneNames pName, Func<Runtime, IEnumerable<float>> pBuild) =>
+        rt.Scenes.Set((int)pName, new SceneDefinition(pName.ToString(), pBuild));
 
     /// <summary>Binds the run state to this runtime's store and opens the main menu.</summary>
     public static void Boot(Runtime rt)

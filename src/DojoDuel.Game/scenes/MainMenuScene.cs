@@ -50,21 +50,6 @@ public static class MainMenuScene
     static void BuildAdsManager(Runtime rt) =>
         new GameObject(rt, "AdsManager").AddComponent(AdsManager.Configured(AdSettings.current ?? AdConfig.Defaults()));
 
-    static void Lighting(Runtime rt)
-    {
-        var r = rt.Render;
-        r.skyTop = new Rgba(52, 78, 150);
-        r.skyHorizon = new Rgba(250, 184, 140);
-        r.ambient = new Rgba(96, 86, 104);
-        r.fogColor = new Rgba(226, 176, 150);
-        r.fogDensity = 0.018f;
-        var sun = new GameObject(rt, "Sun");
-        sun.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.5f, -0.8f, -0.45f)), MathUtil.Up);
-        var light = sun.AddComponent<Light>();
-        light.color = new Rgba(255, 236, 214);
-        light.intensity = 1.1f;
-    }
-
     static GameObject Group(Runtime rt, string pName)
     {
         var g = new GameObject(rt, pName);
@@ -82,7 +67,7 @@ public static class MainMenuScene
     static void BuildWorld(Runtime rt, out MenuCameraRig camRig, out GameObject?[] groupsA, out GameObject?[] groupsB,
         out GameObject?[] rivals, out string[] rivalNames)
     {
-        Lighting(rt);
+        DojoLook.Apply(rt, new Vector3(-0.5f, -0.8f, -0.45f));
         var camGo = new GameObject(rt, "Main Camera");
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 42f;

@@ -12,9 +12,7 @@ public static class MatchScene
 {
     public static IEnumerable<float> Build(Runtime rt)
     {
-        var sun = new GameObject(rt, "Sun");
-        sun.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -0.85f, -0.35f)), MathUtil.Up);
-        sun.AddComponent<Light>();
+        DojoLook.Apply(rt, new Vector3(-0.4f, -0.85f, -0.35f));
         yield return 0.1f;
         ArenaBuilder.BuildDojo(rt, null);
         yield return 0.4f;

@@ -183,6 +183,26 @@ public sealed class MainMenuFlowTests
     }
 
     [Fact]
+    public void TheFocusedButtonGrowsAndItsRingFadesInAgainOnEveryMove()
+    {
+        using var f = new MenuFixture();
+        var ui = f.rt.UI;
+        Assert.Equal(0f, ui.focusEmphasis); // nothing is focused until a key or the pad asks for it
+        Tap(f, Key.Down);
+        var first = ui.focusedButton!;
+        f.Wait(0.3);
+        Assert.Equal(1f, ui.focusEmphasis);
+        Assert.True(ui.FocusScale(first) > 1.05f, $"focused button drawn at {ui.FocusScale(first)}");
+        Tap(f, Key.Down);
+        var second = ui.focusedButton!;
+        Assert.NotSame(first, second);
+        Assert.Equal(1f, ui.FocusScale(first)); // the old one shrinks back at once
+        Assert.True(ui.focusEmphasis < 0.5f, "the ring starts again on the new button");
+        Assert.Equal(ButtonState.Selected, second.state);
+        Assert.Equal(second.normalTint, second.CurrentTint); // shown by ring and size, not by darkening
+    }
+
+    [Fact]
     public void AnimatorFlagsFollowTheSelection()
     {
         using var f = new MenuFixture();

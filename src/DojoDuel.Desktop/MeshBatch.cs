@@ -1,0 +1,152 @@
+using System.Numerics;
+using DojoDuel.Engine;
+using Raylib_cs;
+using EMesh = DojoDuel.Engine.Mesh;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace DojoDuel.Desktop;
+
+/// <summary>
+/// Moving meshes: each renderer's vertices are written in world space, with its material folded into colour and
+/// surface, into one dynamic buffer that goes out in as few draws as it fills. Also owns the upload of engine meshes
+/// (index winding and bounds), which the baked scenery shares.
+/// </summary>
+sealed unsafe class MeshBatch : IDisposable
+{
+    const int BatchVertices = 65535;
+    const int BatchIndices = 3 * 65536;
+    public const int MaxVertices = BatchVertices;
+
+    readonly List<EMesh> uploaded = new(64);
+    RMesh batch;
+    int batchVerts;
+    int batchIndices;
+
+    public int drawCalls;
+
+    public MeshBatch() => batch = BuildBatch();
+
+    public int uploadedMeshes => uploaded.Count;
+
+    /// <summary>Adds one renderer to the batch (flushing first when it would not fit).</summary>
+    public void Add(MeshRenderer mr, RMaterial pMaterial)
+    {
+        var m = mr.mesh!;
+        var gpu = Upload(m);
+        if (gpu == null) return;
+        int n = m.vertices.Length;
+        if (n > BatchVertices) return;
+        if (batchVerts + n > BatchVertices || batchIndices + gpu.indices.Length > BatchIndices) Flush(pMaterial);
+        int bv = batchVerts;
+        Write(mr, gpu, batch.Vertices + bv * 3, batch.Normals + bv * 3, batch.Colors + bv * 4, batch.Tangents + bv * 4);
+        var idx = gpu.indices;
+        var dst = batch.Indices + batchIndices;
+        for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(idx[i] + bv);
+        batchVerts += n;
+        batchIndices += idx.Length;
+    }
+
+    /// <summary>Sends what the batch holds in one draw: every mesh is already in world space.</summary>
+    public void Flush(RMaterial pMaterial)
+    {
+        if (batchIndices == 0) return;
+        int v = batchVerts;
+        Raylib.UpdateMeshBuffer(batch, RMesh.VboIdIndexVertices, batch.Vertices, v * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(batch, RMesh.VboIdIndexNormals, batch.Normals, v * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(batch, RMesh.VboIdIndexColors, batch.Colors, v * 4, 0);
+        Raylib.UpdateMeshBuffer(batch, RMesh.VboIdIndexTangents, batch.Tangents, v * 4 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(batch, RMesh.VboIdIndexIndices, batch.Indices, batchIndices * sizeof(ushort), 0);
+        var draw = batch;
+        draw.TriangleCount = batchIndices / 3;
+        draw.VertexCount = v;
+        Raylib.DrawMesh(draw, pMaterial, Matrix4x4.Identity);
+        drawCalls++;
+        batchVerts = 0;
+        batchIndices = 0;
+    }
+
+    /// <summary>One renderer's vertices in world space, with its material folded into colour and surface.</summary>
+    public static void Write(MeshRenderer mr, GpuMesh gpu, float* pos, float* nor, byte* col, float* surf)
+    {
+        var m = mr.mesh!;
+        var mat = mr.material;
+        var tint = mat?.color ?? Rgba.White;
+        float gloss = Math.Clamp(mat?.glossiness ?? 0.25f, 0f, 1f);
+        float emission = MathF.Max(0f, mat?.emission ?? 0f);
+        float unlit = mat != null && mat.shading != ShadingModel.Lit ? 1f : 0f;
+        var world = mr.transform.worldMatrix;
+        Matrix4x4.Invert(world, out var inv);
+        var normalM = Matrix4x4.Transpose(inv);
+        var src = m.vertices;
+        var srcN = m.normals;
+        var srcC = m.colors;
+        int n = src.Length;
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Transform(src[i], world);
+            var q = Vector3.TransformNormal(srcN[i], normalM);
+            pos[0] = p.X; pos[1] = p.Y; pos[2] = p.Z; pos += 3;
+            nor[0] = q.X; nor[1] = q.Y; nor[2] = q.Z; nor += 3;
+            var c = i < srcC.Length ? srcC[i] : Rgba.White;
+            col[0] = (byte)(c.r * tint.r / 255); col[1] = (byte)(c.g * tint.g / 255); col[2] = (byte)(c.b * tint.b / 255); col[3] = (byte)(c.a * tint.a / 255);
+            col += 4;
+            surf[0] = gloss; surf[1] = emission; surf[2] = unlit; surf[3] = 0f; surf += 4;
+        }
+    }
+
+    /// <summary>Prepares a mesh once; the handle lives in the mesh's backend handle.</summary>
+    public GpuMesh? Upload(EMesh m)
+    {
+        if (m.backendHandle is GpuMesh ready) return ready;
+        int n = m.vertices.Length;
+        if (n == 0 || m.indices.Length < 3 || m.normals.Length < n) return null;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i < n; i++) { min = Vector3.Min(min, m.vertices[i]); max = Vector3.Max(max, m.vertices[i]); }
+        // Front faces are counter-clockwise; a mesh authored the other way round (judged against its normals) is flipped.
+        int triCount = m.indices.Length / 3;
+        double agree = 0;
+        for (int t = 0; t < triCount; t++)
+        {
+            int a = m.indices[t * 3], b = m.indices[t * 3 + 1], c = m.indices[t * 3 + 2];
+            if (a >= n || b >= n || c >= n) continue;
+            var face = Vector3.Cross(m.vertices[b] - m.vertices[a], m.vertices[c] - m.vertices[a]);
+            agree += Vector3.Dot(face, m.normals[a] + m.normals[b] + m.normals[c]);
+        }
+        bool flip = agree < 0;
+        var idx = new ushort[triCount * 3];
+        for (int t = 0; t < triCount; t++)
+        {
+            ushort a = m.indices[t * 3], b = m.indices[t * 3 + 1], c = m.indices[t * 3 + 2];
+            if (a >= n || b >= n || c >= n) { a = b = c = 0; }
+            idx[t * 3] = a;
+            idx[t * 3 + 1] = flip ? c : b;
+            idx[t * 3 + 2] = flip ? b : c;
+        }
+        var gpu = new GpuMesh { indices = idx, boundsMin = min, boundsMax = max };
+        m.backendHandle = gpu;
+        uploaded.Add(m);
+        return gpu;
+    }
+
+    /// <summary>The dynamic vertex buffer all meshes are drawn through, uploaded once at full size.</summary>
+    static RMesh BuildBatch()
+    {
+        var m = new RMesh { VertexCount = BatchVertices, TriangleCount = BatchIndices / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(BatchVertices * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(BatchVertices * 3 * sizeof(float)));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(BatchVertices * 4));
+        m.Tangents = (float*)Raylib.MemAlloc((uint)(BatchVertices * 4 * sizeof(float)));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(BatchIndices * sizeof(ushort)));
+        Raylib.UploadMesh(ref m, true);
+        return m;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < uploaded.Count; i++) uploaded[i].backendHandle = null;
+        uploaded.Clear();
+        Raylib.UnloadMesh(batch);
+    }
+}

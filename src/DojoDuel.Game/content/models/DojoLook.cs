@@ -1,0 +1,27 @@
+using System.Numerics;
+using DojoDuel.Engine;
+
+namespace DojoDuel.Game.Content;
+
+/// <summary>The late-afternoon look of the dojo courtyard: warm horizon, soft fog, the turning sky and a low sun.</summary>
+public static class DojoLook
+{
+    /// <summary>Sets the look of the scene being built and adds its sun, shining along <paramref name="pSunTravel"/>.</summary>
+    public static Light Apply(Runtime rt, Vector3 pSunTravel, float pFogDensity = 0.018f)
+    {
+        var r = rt.Scenes.sceneBeingBuilt!.render;
+        r.skyTop = new Rgba(52, 78, 150);
+        r.skyHorizon = new Rgba(250, 184, 140);
+        r.ambient = new Rgba(96, 86, 104);
+        r.fogColor = new Rgba(226, 176, 150);
+        r.fogDensity = pFogDensity;
+        r.skyDome = SkyGeometry.Dome;
+        r.skyline = SkyGeometry.Hills;
+        var sun = new GameObject(rt, "Sun");
+        sun.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(pSunTravel), MathUtil.Up);
+        var light = sun.AddComponent<Light>();
+        light.color = new Rgba(255, 236, 214);
+        light.intensity = 1.1f;
+        return light;
+    }
+}
