@@ -1,5 +1,6 @@
 using DojoDuel.AdNetworks;
 using DojoDuel.Engine;
+using DojoDuel.Headless;
 
 namespace DojoDuel.Tests.Ads;
 
@@ -31,7 +32,7 @@ public sealed class AdNetworkTests
 
     static void Frames(Runtime rt, int n)
     {
-        for (int i = 0; i < n; i++) rt.Step(1 / 60f);
+        new HeadlessHost(rt).Frames(n);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using DojoDuel.AdNetworks;
 using DojoDuel.Engine;
 using DojoDuel.Game;
+using DojoDuel.Headless;
 
 namespace DojoDuel.Tests.Ads;
 
@@ -12,6 +13,7 @@ namespace DojoDuel.Tests.Ads;
 public sealed class AdsFixture : IDisposable
 {
     public readonly Runtime rt;
+    public readonly HeadlessHost host;
     public readonly AdConfig config;
     public DateTime now = new(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
 
@@ -34,6 +36,7 @@ public sealed class AdsFixture : IDisposable
         }));
         rt.Scenes.Add(SceneDefinition.Simple("Elsewhere", Screens));
         rt.Scenes.LoadSceneImmediate(0);
+        host = new HeadlessHost(rt);
     }
 
     static void Screens(Runtime r)
@@ -77,7 +80,7 @@ public sealed class AdsFixture : IDisposable
 
     public void Frames(int pCount)
     {
-        for (int i = 0; i < pCount; i++) rt.Step(1 / 60f);
+        host.Frames(pCount);
     }
 
     public void Seconds(double pSeconds) => Frames((int)Math.Ceiling(pSeconds * 60 - 1e-6));

@@ -76,7 +76,7 @@ public sealed class AdsSoakTests
             }
             for (int frame = rng.Next(1, 4); frame > 0; frame--)
             {
-                f.rt.Step(1 / 60f);
+                f.host.Frame();
                 Assert.False(f.Net.bannerVisible && f.Net.fullScreenUp, $"banner over a full-screen ad at call {call}");
                 while (credits.Count > 0 && credits.Peek() < f.rt.Time.frameCount - 4) credits.Dequeue();
                 int paidNow = Paid();

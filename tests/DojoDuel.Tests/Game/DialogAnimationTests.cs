@@ -1,6 +1,7 @@
 using System.Numerics;
 using DojoDuel.Engine;
 using DojoDuel.Game;
+using DojoDuel.Headless;
 
 namespace DojoDuel.Tests.Game;
 
@@ -23,9 +24,12 @@ public sealed class DialogAnimationTests
                 panel.AddComponent<DialogAnimation>();
             }));
             rt.Scenes.LoadSceneImmediate(0);
+            host = new HeadlessHost(rt);
         }
 
-        public void Frames(int n) { for (int i = 0; i < n; i++) rt.Step(1 / 60f); }
+        readonly HeadlessHost host;
+
+        public void Frames(int n) => host.Frames(n);
     }
 
     // The direction each seed draws first, found by drawing r from 1 to 9999 the same way.

@@ -1,5 +1,6 @@
 using DojoDuel.Engine;
 using DojoDuel.Game;
+using DojoDuel.Headless;
 
 namespace DojoDuel.Tests.Game;
 
@@ -36,11 +37,12 @@ public sealed class LoadingTests
     public void TheLabelSwitchesOnceInEveryFrameUntilTheDestinationIsReady()
     {
         var (rt, loading, _) = Open(20);
+        var host = new HeadlessHost(rt);
         var label = loading.mStart!;
         var seen = new List<bool>();
         while (rt.Scenes.activeScene!.name == "Loading" && seen.Count < 100)
         {
-            rt.Step(1 / 60f);
+            host.Frame();
             if (rt.Scenes.activeScene!.name == "Loading") seen.Add(label.enabled);
         }
         Assert.Equal("Slow", rt.Scenes.activeScene!.name);
@@ -53,12 +55,13 @@ public sealed class LoadingTests
     public void ASlowLoadChangesTheSplashEveryOneAndAHalfSeconds()
     {
         var (rt, loading, pictures) = Open(60 * 7); // seven seconds of building
+        var host = new HeadlessHost(rt);
         var image = loading.mainImage!;
         var random = new GameRandom(99); // replays the loader's draws
         var shown = new List<Texture?>();
         while (rt.Scenes.activeScene!.name == "Loading")
         {
-            rt.Step(1 / 60f);
+            host.Frame();
             shown.Add(image.sprite);
         }
         // The sequence starts in the first frame; each wait of 1.5 s is 90 frames. Look a few frames to either
@@ -78,7 +81,7 @@ public sealed class LoadingTests
     {
         var (rt, loading, pictures) = Open(200);
         loading.images = Array.Empty<Texture>();
-        for (int i = 0; i < 150; i++) rt.Step(1 / 60f);
+        new HeadlessHost(rt).Frames(150);
         Assert.Same(pictures[0], loading.mainImage!.sprite);
     }
 }

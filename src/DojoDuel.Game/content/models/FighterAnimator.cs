@@ -43,10 +43,13 @@ public sealed class FighterAnimator : Component
     /// <summary>True at the moment a throw lets go, for spawning the projectile.</summary>
     public bool isReleasing => current == FighterPose.Throw && normalizedTime >= ThrowWind && normalizedTime < ThrowRelease;
 
-    const int J = FighterRig.JointCount;
-    const int Hips = 0, Spine = 1, Chest = 2, Neck = 3, Head = 4;
-    const int ShL = 5, UaL = 6, FaL = 7, HL = 8, ShR = 9, UaR = 10, FaR = 11, HR = 12;
-    const int ThL = 13, SnL = 14, FtL = 15, ThR = 16, SnR = 17, FtR = 18, Wpn = 19, WpnL = 20, Flail = 21;
+    const int J = Skeleton.JointCount;
+    // Short names for the joints the poses are written in.
+    const int Hips = (int)Joint.Hips, Spine = (int)Joint.Spine, Chest = (int)Joint.Chest, Neck = (int)Joint.Neck, Head = (int)Joint.Head;
+    const int ShL = (int)Joint.ShoulderL, UaL = (int)Joint.UpperArmL, FaL = (int)Joint.ForearmL, HL = (int)Joint.HandL;
+    const int ShR = (int)Joint.ShoulderR, UaR = (int)Joint.UpperArmR, FaR = (int)Joint.ForearmR, HR = (int)Joint.HandR;
+    const int ThL = (int)Joint.ThighL, SnL = (int)Joint.ShinL, FtL = (int)Joint.FootL, ThR = (int)Joint.ThighR, SnR = (int)Joint.ShinR, FtR = (int)Joint.FootR;
+    const int Wpn = (int)Joint.Weapon, WpnL = (int)Joint.WeaponL, Flail = (int)Joint.Flail;
 
     const float LightWind = 0.35f, LightStrike = 0.6f;
     const float HeavyWind = 0.48f, HeavyStrike = 0.66f;
@@ -187,8 +190,7 @@ public sealed class FighterAnimator : Component
             var t = joints[i];
             if (t == null) continue;
             var e = output[i];
-            bool left = i is >= ShL and <= HL or >= ThL and <= FtL or WpnL;
-            if (left) { e.Y = -e.Y; e.Z = -e.Z; }
+            if (Skeleton.IsLeft((Joint)i)) { e.Y = -e.Y; e.Z = -e.Z; }
             t.localRotation = Quaternion.CreateFromYawPitchRoll(e.Y * MathUtil.Deg2Rad, e.X * MathUtil.Deg2Rad, e.Z * MathUtil.Deg2Rad);
         }
         joints[Hips]!.localPosition = new Vector3(0, rig.hipHeight, 0) + outputHip;

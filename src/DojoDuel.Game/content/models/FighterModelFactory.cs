@@ -18,15 +18,31 @@ public static class FighterModelFactory
         public Mesh weapon = null!;
         public Mesh? weaponL, flail;
         public Material cloth = null!, gear = null!;
-        public Dims d;
+        public BodyDims d;
         public Vector3 weaponTip, weaponTipL, flailAnchor, flailTip;
         public float height;
-    }
 
-    struct Dims
-    {
-        public float H, W, hipY, foot, thigh, shin, spine, chestLen, neck, shoulderX, upperArm, forearm, hipX, limb;
-        public bool heavy;
+        /// <summary>The mesh each joint carries, if any.</summary>
+        public Mesh? MeshFor(Joint j) => j switch
+        {
+            Joint.Hips => hips,
+            Joint.Chest => chest,
+            Joint.Head => head,
+            Joint.UpperArmL => upperArmL,
+            Joint.UpperArmR => upperArmR,
+            Joint.ForearmL => forearmL,
+            Joint.ForearmR => forearmR,
+            Joint.HandL => handL,
+            Joint.HandR => handR,
+            Joint.ThighL => thighL,
+            Joint.ThighR => thighR,
+            Joint.ShinL or Joint.ShinR => shin,
+            Joint.FootL or Joint.FootR => foot,
+            Joint.Weapon => weapon,
+            Joint.WeaponL => weaponL,
+            Joint.Flail => flail,
+            _ => null,
+        };
     }
 
     static readonly Kit?[] kits = new Kit?[FighterCatalog.TeamCount * FighterCatalog.FightersPerTeam];
@@ -46,61 +62,39 @@ public static class FighterModelFactory
         var rig = new FighterRig { info = info, hipHeight = d.hipY, height = kit.height };
         rig.phaseOffset = slot * 0.61f + (rt.Scenes.NextSerial() % 7) * 0.37f;
 
-        var hips = Joint(rt, "Hips", root.transform, new Vector3(0, d.hipY, 0), kit.hips, kit.cloth);
-        var spine = Joint(rt, "Spine", hips, new Vector3(0, 0.07f * d.H, 0), null, null);
-        var chest = Joint(rt, "Chest", spine, new Vector3(0, d.spine, 0), kit.chest, kit.cloth);
-        var neck = Joint(rt, "Neck", chest, new Vector3(0, d.chestLen, 0), null, null);
-        var head = Joint(rt, "Head", neck, new Vector3(0, d.neck, 0), kit.head, kit.cloth);
-
-        var shL = Joint(rt, "Shoulder.L", chest, new Vector3(-d.shoulderX, d.chestLen - 0.07f * d.H, 0), null, null);
-        var uaL = Joint(rt, "UpperArm.L", shL, Vector3.Zero, kit.upperArmL, kit.cloth);
-        var faL = Joint(rt, "Forearm.L", uaL, new Vector3(0, -d.upperArm, 0), kit.forearmL, kit.cloth);
-        var hL = Joint(rt, "Hand.L", faL, new Vector3(0, -d.forearm, 0), kit.handL, kit.cloth);
-        var shR = Joint(rt, "Shoulder.R", chest, new Vector3(d.shoulderX, d.chestLen - 0.07f * d.H, 0), null, null);
-        var uaR = Joint(rt, "UpperArm.R", shR, Vector3.Zero, kit.upperArmR, kit.cloth);
-        var faR = Joint(rt, "Forearm.R", uaR, new Vector3(0, -d.upperArm, 0), kit.forearmR, kit.cloth);
-        var hR = Joint(rt, "Hand.R", faR, new Vector3(0, -d.forearm, 0), kit.handR, kit.cloth);
-
-        var thL = Joint(rt, "Thigh.L", hips, new Vector3(-d.hipX, -0.04f * d.H, 0), kit.thighL, kit.cloth);
-        var snL = Joint(rt, "Shin.L", thL, new Vector3(0, -d.thigh, 0), kit.shin, kit.cloth);
-        var ftL = Joint(rt, "Foot.L", snL, new Vector3(0, -d.shin, 0), kit.foot, kit.cloth);
-        var thR = Joint(rt, "Thigh.R", hips, new Vector3(d.hipX, -0.04f * d.H, 0), kit.thighR, kit.cloth);
-        var snR = Joint(rt, "Shin.R", thR, new Vector3(0, -d.thigh, 0), kit.shin, kit.cloth);
-        var ftR = Joint(rt, "Foot.R", snR, new Vector3(0, -d.shin, 0), kit.foot, kit.cloth);
-
-        // The palm centre sits a little below the wrist joint.
-        var grip = new Vector3(0, -0.05f * d.H, 0);
-        var weapon = Joint(rt, "Weapon", hR, grip, kit.weapon, kit.gear);
-        Transform? weaponL = null, tipL = null, flail = null;
-        // The nunchaku strikes with its swinging stick; every other weapon with its own end.
-        if (kit.flail != null) flail = Joint(rt, "Flail", weapon, kit.flailAnchor, kit.flail, kit.gear);
-        var tip = new GameObject(rt, "WeaponTip", info.weaponKind == WeaponKind.Nunchaku ? flail : weapon).transform;
-        tip.localPosition = info.weaponKind == WeaponKind.Nunchaku ? kit.flailTip : kit.weaponTip;
-        if (kit.weaponL != null)
+        var joints = new Transform?[Skeleton.JointCount];
+        for (int j = 0; j < Skeleton.JointCount; j++)
         {
-            weaponL = Joint(rt, "Weapon.L", hL, grip, kit.weaponL, kit.gear);
-            tipL = new GameObject(rt, "WeaponTip.L", weaponL).transform;
-            tipL.localPosition = kit.weaponTipL;
+            var joint = (Joint)j;
+            var mesh = kit.MeshFor(joint);
+            // The off-hand piece and the swinging link exist only for the weapons that have them.
+            if (mesh == null && joint is Joint.WeaponL or Joint.Flail) continue;
+            var parentJoint = Skeleton.Parent(joint);
+            var parentT = parentJoint == Joint.Count ? root.transform : joints[(int)parentJoint]!;
+            var at = joint == Joint.Flail ? kit.flailAnchor : Skeleton.Offset(info.build, joint);
+            bool gear = joint is Joint.Weapon or Joint.WeaponL or Joint.Flail;
+            joints[j] = MakeJoint(rt, joint, parentT, at, mesh, gear ? kit.gear : kit.cloth);
         }
-
-        rig.hips = hips; rig.spine = spine; rig.chest = chest; rig.neck = neck; rig.head = head;
-        rig.shoulderL = shL; rig.upperArmL = uaL; rig.forearmL = faL; rig.handL = hL;
-        rig.shoulderR = shR; rig.upperArmR = uaR; rig.forearmR = faR; rig.handR = hR;
-        rig.thighL = thL; rig.shinL = snL; rig.footL = ftL;
-        rig.thighR = thR; rig.shinR = snR; rig.footR = ftR;
-        rig.weapon = weapon; rig.weaponTip = tip; rig.weaponL = weaponL; rig.weaponTipL = tipL; rig.flail = flail;
-        rig.joints = new Transform?[]
+        // The nunchaku strikes with its swinging stick; every other weapon with its own end.
+        bool swinging = info.weaponKind == WeaponKind.Nunchaku;
+        var tip = new GameObject(rt, "WeaponTip", swinging ? joints[(int)Joint.Flail] : joints[(int)Joint.Weapon]).transform;
+        tip.localPosition = swinging ? kit.flailTip : kit.weaponTip;
+        rig.weaponTip = tip;
+        if (joints[(int)Joint.WeaponL] is { } weaponL)
         {
-            hips, spine, chest, neck, head, shL, uaL, faL, hL, shR, uaR, faR, hR, thL, snL, ftL, thR, snR, ftR, weapon, weaponL, flail,
-        };
+            var tipL = new GameObject(rt, "WeaponTip.L", weaponL).transform;
+            tipL.localPosition = kit.weaponTipL;
+            rig.weaponTipL = tipL;
+        }
+        rig.joints = joints;
         root.AddComponent(rig);
         root.AddComponent(new FighterAnimator());
         return root;
     }
 
-    static Transform Joint(Runtime rt, string pName, Transform pParent, Vector3 pLocal, Mesh? pMesh, Material? pMaterial)
+    static Transform MakeJoint(Runtime rt, Joint pJoint, Transform pParent, Vector3 pLocal, Mesh? pMesh, Material? pMaterial)
     {
-        var go = new GameObject(rt, pName, pParent);
+        var go = new GameObject(rt, Skeleton.Name(pJoint), pParent);
         go.transform.localPosition = pLocal;
         if (pMesh != null)
         {
@@ -108,41 +102,16 @@ public static class FighterModelFactory
             r.mesh = pMesh;
             r.material = pMaterial;
             // The feet and the hips put a soft shadow on the ground; the other parts would only darken it more.
-            r.castShadow = pName is "Foot.L" or "Foot.R" or "Hips";
+            r.castShadow = pJoint is Joint.FootL or Joint.FootR or Joint.Hips;
         }
         return go.transform;
     }
 
     // ------------------------------------------------------------------ the kit
 
-    static Dims Proportions(BodyBuild pBuild)
-    {
-        (float h, float w) = pBuild switch
-        {
-            BodyBuild.Slim => (1.0f, 0.84f),
-            BodyBuild.Heavy => (1.02f, 1.34f),
-            BodyBuild.Tall => (1.12f, 0.95f),
-            BodyBuild.Short => (0.86f, 1.06f),
-            _ => (1f, 1f),
-        };
-        var d = new Dims { H = h, W = w, heavy = pBuild == BodyBuild.Heavy };
-        d.hipY = 0.92f * h;
-        d.foot = 0.07f * h;
-        d.thigh = d.shin = (d.hipY - 0.04f * h - d.foot) * 0.5f;
-        d.spine = 0.12f * h;
-        d.chestLen = 0.40f * h;
-        d.neck = 0.08f * h;
-        d.shoulderX = 0.19f * w;
-        d.upperArm = 0.28f * h;
-        d.forearm = 0.25f * h;
-        d.hipX = 0.095f * w;
-        d.limb = MathF.Pow(w, 0.8f);
-        return d;
-    }
-
     static Kit MakeKit(FighterInfo f)
     {
-        var d = Proportions(f.build);
+        var d = Skeleton.Dims(f.build);
         var k = new Kit { d = d };
         k.cloth = new Material(f.name + ".Cloth", Rgba.White) { glossiness = 0.12f };
         k.gear = new Material(f.name + ".Gear", Rgba.White) { glossiness = 0.7f };
@@ -171,7 +140,7 @@ public static class FighterModelFactory
 
     static Rgba Shade(Rgba c, float k) => c.Scaled(k);
 
-    static void BuildHips(MeshBuilder b, FighterInfo f, Dims d)
+    static void BuildHips(MeshBuilder b, FighterInfo f, BodyDims d)
     {
         float w = d.W, h = d.H;
         var flat = Matrix4x4.CreateScale(1, 1, 0.74f);
@@ -196,7 +165,7 @@ public static class FighterModelFactory
         }
     }
 
-    static void BuildChest(MeshBuilder b, FighterInfo f, Dims d)
+    static void BuildChest(MeshBuilder b, FighterInfo f, BodyDims d)
     {
         float w = d.W, h = d.H, top = d.chestLen;
         var flat = Matrix4x4.CreateScale(1, 1, 0.66f);
@@ -416,7 +385,7 @@ public static class FighterModelFactory
         return crown;
     }
 
-    static void BuildUpperArm(MeshBuilder b, FighterInfo f, Dims d, int side)
+    static void BuildUpperArm(MeshBuilder b, FighterInfo f, BodyDims d, int side)
     {
         float l = d.upperArm, t = d.limb;
         b.Sphere(0.072f * t, 5, 10, f.primary, Matrix4x4.Identity);
@@ -437,7 +406,7 @@ public static class FighterModelFactory
             b.Box(new Vector3(0.16f, 0.1f, 0.18f) * t, Shade(f.secondary, 1.4f), MeshBuilder.At(new Vector3(side * 0.04f, 0.02f, 0), new Vector3(0, 0, side * -20)), 0.03f);
     }
 
-    static void BuildForearm(MeshBuilder b, FighterInfo f, Dims d, int side)
+    static void BuildForearm(MeshBuilder b, FighterInfo f, BodyDims d, int side)
     {
         float l = d.forearm, t = d.limb;
         if (f.team == 0)
@@ -456,7 +425,7 @@ public static class FighterModelFactory
         b.Sphere(0.042f * t, 3, 8, f.team == 0 ? f.skin : f.primary, MeshBuilder.At(new Vector3(0, -l, 0)));
     }
 
-    static void BuildHand(MeshBuilder b, FighterInfo f, Dims d, int side)
+    static void BuildHand(MeshBuilder b, FighterInfo f, BodyDims d, int side)
     {
         float t = MathF.Sqrt(d.limb);
         var glove = f.team == 0 ? f.skin : Shade(f.primary, 0.8f);
@@ -465,7 +434,7 @@ public static class FighterModelFactory
         b.Box(new Vector3(0.022f, 0.05f, 0.03f) * t, glove, MeshBuilder.At(new Vector3(-side * 0.035f * t, -0.04f * t, -0.03f * t), new Vector3(0, 0, side * 20)), 0.008f);
     }
 
-    static void BuildThigh(MeshBuilder b, FighterInfo f, Dims d, int side)
+    static void BuildThigh(MeshBuilder b, FighterInfo f, BodyDims d, int side)
     {
         float l = d.thigh, t = d.limb;
         if (Hakama(f))
@@ -477,7 +446,7 @@ public static class FighterModelFactory
             b.Sphere(0.095f * t, 4, 10, f.secondary, MeshBuilder.At(new Vector3(side * 0.01f, -0.03f, 0)));
     }
 
-    static void BuildShin(MeshBuilder b, FighterInfo f, Dims d)
+    static void BuildShin(MeshBuilder b, FighterInfo f, BodyDims d)
     {
         float l = d.shin, t = d.limb;
         if (Hakama(f))
@@ -500,7 +469,7 @@ public static class FighterModelFactory
         }
     }
 
-    static void BuildFoot(MeshBuilder b, FighterInfo f, Dims d)
+    static void BuildFoot(MeshBuilder b, FighterInfo f, BodyDims d)
     {
         float h = d.foot, t = MathF.Sqrt(d.limb);
         var tabi = f.team == 0 ? new Rgba(240, 236, 226) : new Rgba(30, 28, 36);

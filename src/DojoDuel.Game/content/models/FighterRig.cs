@@ -8,24 +8,26 @@ namespace DojoDuel.Game.Content;
 /// </summary>
 public sealed class FighterRig : Component
 {
-    /// <summary>Animated joints in a fixed order; the animator indexes this array.</summary>
-    public const int JointCount = 22;
-
     public FighterInfo info = null!;
-    public Transform hips = null!, spine = null!, chest = null!, neck = null!, head = null!;
-    public Transform shoulderL = null!, upperArmL = null!, forearmL = null!, handL = null!;
-    public Transform shoulderR = null!, upperArmR = null!, forearmR = null!, handR = null!;
-    public Transform thighL = null!, shinL = null!, footL = null!;
-    public Transform thighR = null!, shinR = null!, footR = null!;
+
+    /// <summary>Every joint, indexed by <see cref="Joint"/>; the off-hand weapon and the flail only where they exist.</summary>
+    public Transform?[] joints = new Transform?[Skeleton.JointCount];
+
+    public Transform this[Joint pJoint] => joints[(int)pJoint]!;
+    public Transform hips => this[Joint.Hips];
+    public Transform chest => this[Joint.Chest];
+    public Transform head => this[Joint.Head];
+    public Transform handL => this[Joint.HandL];
+    public Transform handR => this[Joint.HandR];
     /// <summary>The main weapon, in the right hand.</summary>
-    public Transform weapon = null!;
+    public Transform weapon => this[Joint.Weapon];
+    /// <summary>The off-hand piece (second sai, kama or tonfa, the chain weapon's weight), if there is one.</summary>
+    public Transform? weaponL => joints[(int)Joint.WeaponL];
+    /// <summary>A swinging link: the nunchaku's second stick or the chain weapon's chain.</summary>
+    public Transform? flail => joints[(int)Joint.Flail];
     /// <summary>The striking end of the main weapon.</summary>
     public Transform weaponTip = null!;
-    /// <summary>The off-hand piece (second sai, kama or tonfa, the kusarigama's weight), if there is one.</summary>
-    public Transform? weaponL;
     public Transform? weaponTipL;
-    /// <summary>A swinging link: the nunchaku's second stick or the kusarigama's chain.</summary>
-    public Transform? flail;
 
     /// <summary>Hip joint height at rest, above the feet.</summary>
     public float hipHeight;
@@ -34,8 +36,6 @@ public sealed class FighterRig : Component
     /// <summary>Seconds of offset for idle motion so a line-up does not move in lockstep.</summary>
     public float phaseOffset;
 
-    /// <summary>All joints in animator order: hips, spine, chest, neck, head, left arm (4), right arm (4), left leg (3), right leg (3), weapon, off-hand weapon, flail.</summary>
-    public Transform?[] joints = Array.Empty<Transform?>();
 
     protected override bool WantsUpdates => false;
 }
