@@ -63,17 +63,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     Sound? SoundOf(AudioClip clip)
     {
         if (clip.backendHandle is ClipSound ready) return ready.sound;
-        if (clip.samples.Length == 0 || clip.sampleRate <= 0) return null;
-        var pcm = (short*)Raylib.MemAlloc((uint)(clip.samples.Length * sizeof(short)));
-        for (int i = 0; i < clip.samples.Length; i++)
+        if (clip.sampleCount == 0 || clip.sampleRate <= 0) return null;
+        Sound sound;
+        fixed (short* pcm = clip.pcm)
         {
-            float v = clip.samples[i];
-            if (float.IsNaN(v)) v = 0f;
-            pcm[i] = (short)Math.Clamp((int)MathF.Round(v * 32767f), -32768, 32767);
+            var wave = new Wave { SampleCount = (uint)clip.sampleCount, SampleRate = (uint)clip.sampleRate, SampleSize = 16, Channels = 1, Data = pcm };
+            sound = Raylib.LoadSoundFromWave(wave);
         }
-        var wave = new Wave { SampleCount = (uint)clip.samples.Length, SampleRate = (uint)clip.sampleRate, SampleSize = 16, Channels = 1, Data = pcm };
-        var sound = Raylib.LoadSoundFromWave(wave);
-        Raylib.MemFree(pcm);
         if (!Raylib.IsSoundValid(sound)) return null;
         clip.backendHandle = new ClipSound { sound = sound };
         clips.Add(clip);

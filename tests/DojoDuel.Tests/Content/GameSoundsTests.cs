@@ -35,18 +35,18 @@ public sealed class GameSoundsTests
         var clip = Clip(field);
         Assert.Equal(field, clip.name);
         Assert.Equal(22050, clip.sampleRate);
-        Assert.NotEmpty(clip.samples);
+        Assert.NotEmpty(clip.pcm);
         Assert.InRange(clip.length, minSeconds, maxSeconds);
         float peak = 0f;
         double energy = 0;
-        foreach (float s in clip.samples)
+        for (int i = 0; i < clip.sampleCount; i++)
         {
-            Assert.True(float.IsFinite(s), $"{field} has a non-finite sample");
+            float s = clip[i];
             peak = MathF.Max(peak, MathF.Abs(s));
             energy += s * s;
         }
-        Assert.InRange(peak, 0.1f, 0.999f);
-        Assert.True(Math.Sqrt(energy / clip.samples.Length) > 0.01, $"{field} is near silent");
+        Assert.InRange(peak, 0.1f, 0.999f); // a clip that reaches full scale was clipped
+        Assert.True(Math.Sqrt(energy / clip.sampleCount) > 0.01, $"{field} is near silent");
     }
 
     [Fact]
@@ -59,22 +59,22 @@ public sealed class GameSoundsTests
         for (int i = 0; i < clips.Length; i++)
             for (int j = i + 1; j < clips.Length; j++)
             {
-                Assert.NotSame(clips[i].samples, clips[j].samples);
+                Assert.NotSame(clips[i].pcm, clips[j].pcm);
                 // A copied or barely changed clip correlates almost perfectly with its twin over their shared start.
-                Assert.True(Correlation(clips[i].samples, clips[j].samples) < 0.9,
+                Assert.True(Correlation(clips[i].pcm, clips[j].pcm) < 0.9,
                     $"{clips[i].name} and {clips[j].name} sound the same");
             }
     }
 
-    static double Correlation(float[] pA, float[] pB)
+    static double Correlation(short[] pA, short[] pB)
     {
         int n = Math.Min(Math.Min(pA.Length, pB.Length), 44100);
         double ab = 0, aa = 0, bb = 0;
         for (int i = 0; i < n; i++)
         {
-            ab += pA[i] * pB[i];
-            aa += pA[i] * pA[i];
-            bb += pB[i] * pB[i];
+            ab += (double)pA[i] * pB[i];
+            aa += (double)pA[i] * pA[i];
+            bb += (double)pB[i] * pB[i];
         }
         return aa == 0 || bb == 0 ? 0 : Math.Abs(ab) / Math.Sqrt(aa * bb);
     }

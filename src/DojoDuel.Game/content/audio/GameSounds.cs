@@ -28,14 +28,14 @@ public sealed class GameSounds
         int sr = pSampleRate;
         // The three loops are made one after another on a worker while the effects are made here: each loop
         // needs several full-length mixing buses, and making them side by side would triple the memory peak.
+        // Each loop becomes a 16-bit clip as soon as it is mixed, so its float buses are garbage before the next starts.
         var music = Task.Run(() =>
         {
-            var menu = MusicTracks.MainMenu(sr);
+            var menu = new AudioClip(nameof(mainMenuMusic), MusicTracks.MainMenu(sr), sr);
             GC.Collect(); // hand the last loop's buses back before the next loop asks for its own
-            var match = MusicTracks.Match(sr);
+            var match = new AudioClip(nameof(gamePlayMusic), MusicTracks.Match(sr), sr);
             GC.Collect();
-            var cut = MusicTracks.CutScene(sr);
-            GC.Collect();
+            var cut = new AudioClip(nameof(cutSceneMusic), MusicTracks.CutScene(sr), sr);
             return (menu, match, cut);
         });
 
@@ -51,10 +51,9 @@ public sealed class GameSounds
         spinFailureSound = new AudioClip(nameof(spinFailureSound), SoundEffects.SpinFailure(sr), sr);
         spinCoinsCollectionSound = new AudioClip(nameof(spinCoinsCollectionSound), SoundEffects.SpinCoins(sr), sr);
 
-        var loops = music.GetAwaiter().GetResult();
-        mainMenuMusic = new AudioClip(nameof(mainMenuMusic), loops.menu, sr);
-        gamePlayMusic = new AudioClip(nameof(gamePlayMusic), loops.match, sr);
-        cutSceneMusic = new AudioClip(nameof(cutSceneMusic), loops.cut, sr);
+        (mainMenuMusic, gamePlayMusic, cutSceneMusic) = music.GetAwaiter().GetResult();
+        // The mixing buses and float copies are garbage now: give their pages back before the window opens.
+        GC.Collect(2, GCCollectionMode.Aggressive, true, true);
     }
 
     public static GameSounds Create(int sampleRate = 22050)
