@@ -9,11 +9,14 @@ namespace DojoDuel.App;
 
 /// <summary>
 /// Whole-frame figures from one run on one window: the empty frame, the main menu frame, start-up time,
-/// managed allocation per menu frame, the headless menu frame and the peak resident memory.
+/// managed allocation per menu frame, the headless menu frame and the peak resident memory, beside the peak of a
+/// bare window of the same library and size measured in a process of its own.
 /// </summary>
 public static class Bench
 {
     const int Frames = 300;
+    /// <summary>The option the benchmark starts its bare-window process with; not for players.</summary>
+    public const string BareWindowOption = "--bench-bare-window";
 
     public static int Run(CommandLine o)
     {
@@ -61,7 +64,15 @@ public static class Bench
             Print("startup_ms", startupMs, "ms");
             Print("menu_alloc_bytes_per_frame", alloc / (double)Frames, "bytes");
             Print("headless_menu_frame_us", headlessUs, "us");
-            Print("peak_rss_mb", PeakRssMb(), "MB");
+            double peak = PeakRssMb();
+            Print("peak_rss_mb", peak, "MB");
+            double bare = BareWindowPeakMb();
+            if (bare > 0)
+            {
+                Print("bare_window_peak_rss_mb", bare, "MB");
+                Print("peak_rss_ratio", peak / bare, "x");
+            }
+            Print("menu_frame_ratio", Median(menu) / Median(empty), "x");
             return 0;
         }
         finally
@@ -81,6 +92,41 @@ public static class Bench
         long t0 = Stopwatch.GetTimestamp();
         host.Frames(n);
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000.0 / n;
+    }
+
+    /// <summary>The bare window's own process: open, 300 empty frames, close; then its peak resident memory.</summary>
+    public static int RunBareWindow()
+    {
+        BareWindow.Run(1280, 720, Frames);
+        Console.Out.WriteLine($"bare_window_peak_rss_mb {PeakRssMb().ToString("0.###", CultureInfo.InvariantCulture)}");
+        return 0;
+    }
+
+    static double BareWindowPeakMb()
+    {
+        var exe = Environment.ProcessPath;
+        if (exe == null) return 0;
+        var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // Started as "dotnet dojo-duel.dll": the child needs the assembly named too.
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(Bench).Assembly.Location);
+        psi.ArgumentList.Add(BareWindowOption);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            _ = err.Result;
+            foreach (var line in output.Split('\n'))
+                if (line.StartsWith("bare_window_peak_rss_mb ", StringComparison.Ordinal)
+                    && double.TryParse(line.AsSpan(24), NumberStyles.Float, CultureInfo.InvariantCulture, out var mb))
+                    return mb;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"dojo-duel: --bench: the bare window could not be measured ({e.Message})");
+        }
+        return 0;
     }
 
     static double Median(double[] xs)

@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == Bench.BareWindowOption) return Bench.RunBareWindow();
         if (args.Length == 1 && args[0] is "--help" or "-h" or "-?")
         {
             Console.Out.WriteLine(CommandLine.Usage);

@@ -17,7 +17,10 @@ sealed class BackdropCache : IDisposable
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    RenderTexture2D target;
+    // Colour only: the scenery is drawn into the window with the window's depth and copied out, so no depth buffer
+    // of its own is needed (a full-window one costs as much memory as the picture).
+    uint fbo, texture;
+    int texWidth, texHeight;
     bool made;
     Matrix4x4 cameraAt;
     int skyStep = int.MinValue;
@@ -42,14 +45,13 @@ sealed class BackdropCache : IDisposable
             return false;
         }
         if (++stillFrames < 2) return false;
-        if (!made || target.Texture.Width != pWidth || target.Texture.Height != pHeight)
+        if (!made || texWidth != pWidth || texHeight != pHeight)
         {
-            if (made) Raylib.UnloadRenderTexture(target);
-            target = Raylib.LoadRenderTexture(pWidth, pHeight);
-            made = true;
+            Release();
+            Make(pWidth, pHeight);
             valid = false;
         }
-        if (target.Id == 0) return false; // the driver gave no offscreen target: draw directly
+        if (fbo == 0) return false; // the driver gave no offscreen target: draw directly
         int step = (int)MathF.Floor(pSettings.skybox.GetFloat("_Rotation") * 4f);
         if (step != skyStep)
         {
@@ -59,30 +61,45 @@ sealed class BackdropCache : IDisposable
         return true;
     }
 
-    public void BeginCapture(Color pClear)
+    unsafe void Make(int pWidth, int pHeight)
     {
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(pClear);
+        made = true;
+        texWidth = pWidth;
+        texHeight = pHeight;
+        fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return;
+        texture = Rlgl.LoadTexture(null, pWidth, pHeight, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) Release();
     }
 
-    public void EndCapture()
+    void Release()
     {
-        Raylib.EndTextureMode();
+        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        if (texture != 0) Rlgl.UnloadTexture(texture);
+        fbo = texture = 0;
+        made = false;
+    }
+
+    /// <summary>Copies what the window shows now (the scenery and sky just drawn) into the picture.</summary>
+    public void Capture(int pWidth, int pHeight)
+    {
+        Copy(0, fbo, pWidth, pHeight);
         valid = true;
     }
 
     /// <summary>Copied straight into the window's framebuffer: far cheaper on a software renderer than a blended quad.</summary>
-    public void Blit(int pWidth, int pHeight)
+    public void Blit(int pWidth, int pHeight) => Copy(fbo, 0, pWidth, pHeight);
+
+    static void Copy(uint pFrom, uint pTo, int pWidth, int pHeight)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, target.Texture.Width, target.Texture.Height, 0, 0, pWidth, pHeight, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, pFrom);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, pTo);
+        BlitFramebuffer(0, 0, pWidth, pHeight, 0, 0, pWidth, pHeight, GlColorBufferBit);
         Rlgl.BindFramebuffer(GlReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
     }
 
-    public void Dispose()
-    {
-        if (made) Raylib.UnloadRenderTexture(target);
-    }
+    public void Dispose() => Release();
 }

@@ -14,6 +14,9 @@ sealed unsafe class FontSet : IDisposable
     readonly string? path;
     readonly Font?[] fonts = new Font?[Buckets.Length];
     readonly int[] codepoints;
+    // Headings and titles: plain ASCII is all they show, and a full set at that size needs an atlas four times larger.
+    readonly int[] headingCodepoints;
+    const int FirstHeadingBucket = 3;
     float scale = -1f;
 
     /// <summary>Increments whenever the fonts are reloaded; text layouts keyed on it are rebuilt.</summary>
@@ -30,6 +33,11 @@ sealed unsafe class FontSet : IDisposable
         foreach (int c in new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x2665 })
             list.Add(c);
         codepoints = list.ToArray();
+        var ascii = new List<int>(100);
+        for (int c = 32; c < 127; c++) ascii.Add(c);
+        ascii.Add(0x00B7);
+        ascii.Add(0x2026);
+        headingCodepoints = ascii.ToArray();
     }
 
     public static string? FindSystemFont()
@@ -76,13 +84,23 @@ sealed unsafe class FontSet : IDisposable
         if (fonts[b] is Font f) return f;
         int px = Math.Max(8, (int)MathF.Ceiling(Buckets[b] * scale));
         Font loaded;
-        fixed (int* cps = codepoints)
+        var set = b >= FirstHeadingBucket ? headingCodepoints : codepoints;
+        fixed (int* cps = set)
         {
             var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* p = bytes) loaded = Raylib.LoadFontEx((sbyte*)p, px, cps, codepoints.Length);
+            fixed (byte* p = bytes) loaded = Raylib.LoadFontEx((sbyte*)p, px, cps, set.Length);
         }
         if (!Raylib.IsFontValid(loaded) || loaded.Texture.Id == Rlgl.GetTextureIdDefault()) loaded = Raylib.GetFontDefault();
-        else Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        else
+        {
+            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+            // Text is drawn from the atlas; the glyph bitmaps it was packed from are only weight in memory.
+            for (int i = 0; i < loaded.GlyphCount; i++)
+            {
+                Raylib.UnloadImage(loaded.Glyphs[i].Image);
+                loaded.Glyphs[i].Image = default;
+            }
+        }
         fonts[b] = loaded;
         return loaded;
     }

@@ -14,9 +14,8 @@ namespace DojoDuel.Desktop;
 /// </summary>
 sealed unsafe class MeshBatch : IDisposable
 {
-    const int BatchVertices = 65535;
-    const int BatchIndices = 3 * 65536;
-    public const int MaxVertices = BatchVertices;
+    const int BatchVertices = 24576;
+    const int BatchIndices = 3 * 32768;
 
     readonly List<EMesh> uploaded = new(64);
     RMesh batch;

@@ -103,18 +103,15 @@ sealed unsafe class SceneRenderer : IDisposable
 
         if (backdrop.Use(camera, camWorld, settings, width, height))
         {
-            if (!backdrop.valid)
+            Raylib.BeginMode3D(cam3);
+            if (backdrop.valid) backdrop.Blit(width, height);
+            else
             {
-                // The scenery and the sky into the picture, as they would be drawn directly.
-                backdrop.BeginCapture(clearColor);
-                Raylib.BeginMode3D(cam3);
+                // The scenery and the sky as they would be drawn directly, kept for the frames to come.
                 DrawStatic(renderers);
                 sky.Draw(settings, eye, far, sunDir, lightColor, skyTime);
-                Raylib.EndMode3D();
-                backdrop.EndCapture();
+                backdrop.Capture(width, height);
             }
-            backdrop.Blit(width, height);
-            Raylib.BeginMode3D(cam3);
             DrawMoving(renderers);
             if (blobShadows) shadows.Draw();
             Raylib.EndMode3D();

@@ -112,7 +112,7 @@ sealed unsafe class SkyRenderer : IDisposable
             r.Colors[i * 4] = c.r; r.Colors[i * 4 + 1] = c.g; r.Colors[i * 4 + 2] = c.b; r.Colors[i * 4 + 3] = c.a;
         }
         for (int i = 0; i < m.indices.Length; i++) r.Indices[i] = m.indices[i];
-        Raylib.UploadMesh(ref r, false);
+        GpuOnly.Upload(ref r);
         uploaded[m] = r;
         return r;
     }

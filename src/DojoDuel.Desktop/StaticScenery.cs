@@ -23,6 +23,8 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
     readonly List<MeshRenderer> bakeList = new(64);
 
     public int drawCalls;
+    /// <summary>Vertices of one baked chunk: as many as 16-bit indices reach.</summary>
+    const int MaxVertices = 65535;
 
     /// <summary>Draws the baked scenery of this renderer's static root, once per frame per root.</summary>
     public void Draw(MeshRenderer mr, RMaterial pMaterial, int pFrame)
@@ -69,7 +71,7 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
             {
                 var gpu = Usable(bakeList[end]);
                 int n = gpu == null ? 0 : bakeList[end].mesh!.vertices.Length;
-                if (verts + n > MeshBatch.MaxVertices) break;
+                if (verts + n > MaxVertices) break;
                 verts += n;
                 idx += gpu?.indices.Length ?? 0;
                 end++;
@@ -94,7 +96,7 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
                     v += mr.mesh!.vertices.Length;
                     k += src.Length;
                 }
-                Raylib.UploadMesh(ref m, false);
+                GpuOnly.Upload(ref m);
                 result.Add(m);
             }
             start = end == start ? start + 1 : end;
@@ -104,7 +106,7 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
     }
 
     GpuMesh? Usable(MeshRenderer mr) =>
-        mr.mesh == null || !mr.enabled || !mr.gameObject.activeInHierarchy || mr.mesh.vertices.Length > MeshBatch.MaxVertices
+        mr.mesh == null || !mr.enabled || !mr.gameObject.activeInHierarchy || mr.mesh.vertices.Length > MaxVertices
             ? null : pUploads.Upload(mr.mesh);
 
     public void Dispose()
