@@ -58,6 +58,7 @@ static class DesktopInput
 
         UiRenderer.Fit(width, height, out float s, out var off);
         var m = Raylib.GetMousePosition();
+        input.mouseDelta = focused ? Raylib.GetMouseDelta() : Vector2.Zero;
         input.pointer = new Vector2((m.X - off.X) / s, (m.Y - off.Y) / s);
         input.pointerPresent = focused && Raylib.IsCursorOnScreen();
 
@@ -80,12 +81,14 @@ static class DesktopInput
                 || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.5f);
             input.SetKey(Key.PadRightTrigger, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2)
                 || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.5f);
+            input.SetKey(Key.PadLeftStick, Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftThumb));
+            input.SetKey(Key.PadRightStick, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightThumb));
             input.moveAxis = Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
             input.lookAxis = Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
         }
         else
         {
-            for (var k = Key.PadSouth; k <= Key.PadRightTrigger; k++) input.SetKey(k, false);
+            for (var k = Key.PadSouth; k <= Key.PadRightStick; k++) input.SetKey(k, false);
             input.moveAxis = Vector2.Zero;
             input.lookAxis = Vector2.Zero;
         }

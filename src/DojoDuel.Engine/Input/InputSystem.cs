@@ -27,6 +27,10 @@ public sealed class InputSystem
     public bool pointerPresent;
     public Vector2 moveAxis;
     public Vector2 lookAxis;
+    /// <summary>How far the mouse moved this frame, in window pixels (x right, y down).</summary>
+    public Vector2 mouseDelta;
+    /// <summary>Movement asked for by an on-screen stick, -1..1 on each axis (y forward).</summary>
+    public Vector2 onScreenMove;
     /// <summary>When false (a full-screen overlay is up, for example) the game sees no input at all.</summary>
     public bool gameInputEnabled = true;
 
@@ -80,6 +84,31 @@ public sealed class InputSystem
             if (current[k] && !previous[k]) return true;
         }
         return false;
+    }
+
+    /// <summary>Held now on any of the binding's devices.</summary>
+    public bool GetButton(InputBinding pBinding)
+    {
+        if (!gameInputEnabled) return false;
+        if (pBinding.touch.Length > 0 && onScreenDown.Contains(pBinding.touch)) return true;
+        var k = pBinding.KeyboardKey;
+        if (k != Key.None && current[(int)k]) return true;
+        var c = pBinding.ControllerKey;
+        return c != Key.None && current[(int)c];
+    }
+
+    /// <summary>
+    /// Went down this frame on any of the binding's devices. A trigger read as an axis counts once as it passes half
+    /// way, the way the hosts report it.
+    /// </summary>
+    public bool GetButtonDown(InputBinding pBinding)
+    {
+        if (!gameInputEnabled) return false;
+        if (pBinding.touch.Length > 0 && onScreenDown.Contains(pBinding.touch) && !onScreenPrevious.Contains(pBinding.touch)) return true;
+        var k = pBinding.KeyboardKey;
+        if (k != Key.None && current[(int)k] && !previous[(int)k]) return true;
+        var c = pBinding.ControllerKey;
+        return c != Key.None && current[(int)c] && !previous[(int)c];
     }
 
     /// <summary>The platform's back button (escape, or the controller's east face button).</summary>

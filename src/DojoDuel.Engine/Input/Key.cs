@@ -12,5 +12,6 @@ public enum Key
     MouseLeft, MouseRight, MouseMiddle,
     PadSouth, PadEast, PadWest, PadNorth, PadStart, PadSelect,
     PadUp, PadDown, PadLeft, PadRight, PadLeftBumper, PadRightBumper, PadLeftTrigger, PadRightTrigger,
+    PadLeftStick, PadRightStick,
     Count,
 }

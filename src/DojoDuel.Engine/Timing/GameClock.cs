@@ -21,6 +21,12 @@ public sealed class GameClock
 
     internal double fixedAccumulator;
 
+    /// <summary>
+    /// How far game time has gone past the last fixed step, as a fraction of a step (0 to 1): what moves in fixed steps
+    /// is drawn that far along towards where it goes next.
+    /// </summary>
+    public float fixedInterpolation => fixedDeltaTime > 0f ? (float)Math.Clamp(fixedAccumulator / fixedDeltaTime, 0.0, 1.0) : 0f;
+
     internal void Advance(float pRealDelta)
     {
         if (pRealDelta < 0f || float.IsNaN(pRealDelta)) pRealDelta = 0f;

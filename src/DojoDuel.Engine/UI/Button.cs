@@ -7,6 +7,13 @@ namespace DojoDuel.Engine;
 public sealed class Button : Component
 {
     public bool interactable = true;
+    /// <summary>Whether the keyboard and pad focus can land on it (on-screen game controls say no).</summary>
+    public bool navigable = true;
+    /// <summary>
+    /// An on-screen game control: while the pointer holds this button down, the input sees the on-screen input of this
+    /// name as held (an attack button, the throw button "TR").
+    /// </summary>
+    public string? onScreenName;
     public Action? onClick;
     public string operation = "";
     public string? argument;

@@ -119,7 +119,41 @@ public sealed class UISystem
         return null;
     }
 
+    string? heldName;
+    string? pulseName;
+    int pulseFrame;
+    bool updating;
+    OnScreenStick? stick;
+
+    /// <summary>Keeps the on-screen game controls' inputs in step with what the pointer holds.</summary>
+    void UpdateOnScreen(InputSystem input, Vector2 pointerUp)
+    {
+        if (pulseName != null && runtime.Time.frameCount > pulseFrame) { input.SetOnScreen(pulseName, false); pulseName = null; }
+        var want = pressed?.onScreenName;
+        if (want != heldName)
+        {
+            if (heldName != null) input.SetOnScreen(heldName, false);
+            heldName = want;
+            if (want != null) input.SetOnScreen(want, true);
+        }
+        var s = pressed?.gameObject.GetComponent<OnScreenStick>();
+        if (s != stick)
+        {
+            if (stick?.knob != null) stick.knob.localPosition = Vector3.Zero;
+            stick = s;
+        }
+        input.onScreenMove = stick != null ? stick.PushFor(pointerUp) : Vector2.Zero;
+        if (stick?.knob != null) stick.knob.localPosition = new Vector3(input.onScreenMove * stick.radius, 0f);
+    }
+
     internal void Update()
+    {
+        updating = true;
+        try { UpdateInput(); }
+        finally { updating = false; }
+    }
+
+    void UpdateInput()
     {
         Refresh();
         var input = runtime.Input;
@@ -144,6 +178,7 @@ public sealed class UISystem
         pointerWasDown = down;
         if (input.pointer != lastPointer) { lastPointer = input.pointer; if (focused != null) { focused.state = ButtonState.Normal; focused = null; } }
 
+        UpdateOnScreen(input, ToCanvasUp(input.pointer));
         if (canUse) Navigate(input);
 
         if (hovered != null) hovered.state = pressed == hovered ? ButtonState.Pressed : ButtonState.Hover;
@@ -182,7 +217,7 @@ public sealed class UISystem
         for (int i = FirstHittable; i < drawOrder.Count; i++)
         {
             var b = ButtonOf(drawOrder[i]);
-            if (b == null || !b.interactable) continue;
+            if (b == null || !b.interactable || !b.navigable) continue;
             var c = drawOrder[i].canvasCentre;
             float score = -c.Y * 4 + c.X; // top-most, then left-most
             if (score < bestScore) { bestScore = score; best = b; }
@@ -198,7 +233,7 @@ public sealed class UISystem
         for (int i = FirstHittable; i < drawOrder.Count; i++)
         {
             var b = ButtonOf(drawOrder[i]);
-            if (b == null || b == from || !b.interactable) continue;
+            if (b == null || b == from || !b.interactable || !b.navigable) continue;
             var d = drawOrder[i].canvasCentre - origin;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
@@ -212,6 +247,14 @@ public sealed class UISystem
     void Click(Button b)
     {
         clicks++;
+        // A press of an on-screen game control from a script or the keyboard holds it for one frame.
+        if (b.onScreenName != null && b.onScreenName != heldName)
+        {
+            runtime.Input.SetOnScreen(b.onScreenName, true);
+            pulseName = b.onScreenName;
+            // Seen by the game in the frame of the press: this one from inside the interface's update, else the next.
+            pulseFrame = runtime.Time.frameCount + (updating ? 0 : 1);
+        }
         b.Press();
     }
 
