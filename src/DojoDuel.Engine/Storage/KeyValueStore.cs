@@ -10,70 +10,143 @@ namespace DojoDuel.Engine;
 /// A flush replaces the file atomically (temporary file, flushed to disk, renamed over the old one), so a
 /// kill at any moment leaves either the old or the new content. A file that cannot be read is moved aside
 /// and the store starts empty; a value of the wrong type reads as the caller's default.
+/// Only a regular file (or nothing yet) is ever read, moved aside or replaced: a save path that names a FIFO, a
+/// device or a folder leaves the store in memory. A symbolic link at the save path is saved through.
 /// </summary>
 public sealed class KeyValueStore
 {
     /// <summary>Anything larger than this is not a save file of ours.</summary>
     public const long MaxFileBytes = 1 << 20;
 
+    /// <summary>How many unreadable files are kept aside beside the save file before we stop keeping more.</summary>
+    const int MaxAsideCopies = 1000;
+
     static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
     readonly Dictionary<string, JsonValue> values = new(StringComparer.Ordinal);
     readonly DebugLog log;
     readonly HashSet<string> reportedWrongType = new(StringComparer.Ordinal);
+    readonly HashSet<string> reportedOutOfRange = new(StringComparer.Ordinal);
 
     public KeyValueStore(string? pPath, DebugLog pLog)
     {
-        path = pPath;
         log = pLog;
-        if (path != null) Load();
+        if (pPath == null) return;
+        if (Unusable(pPath) is { } why)
+        {
+            log.Log($"Saved preferences {pPath} {why}; running on defaults in memory, nothing will be saved");
+            return;
+        }
+        path = pPath;
+        Load();
     }
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
-    public string? path { get; }
+    public string? path { get; private set; }
 
     public int failedFlushes { get; private set; }
     public bool dirty { get; private set; }
 
-    void Load()
+    /// <summary>
+    /// Why a path cannot hold saved progress ("is a FIFO, not a regular file"), or null when it can: a regular file,
+    /// a link to one, or nothing there yet.
+    /// </summary>
+    public static string? Unusable(string pPath)
     {
-        string file = path!;
-        if (!File.Exists(file)) return;
-        string? problem = null;
+        var kind = FileProbe.Kind(pPath);
+        return kind switch
+        {
+            FileKind.Missing or FileKind.Regular => null,
+            FileKind.Unreachable => "cannot be looked at (no permission, or a loop of links)",
+            _ => $"is {FileProbe.Describe(kind)}, not a regular file",
+        };
+    }
+
+    // A link at the save path is read, moved aside and replaced at its final target, so the link stays a link.
+    // The path is made absolute first: a bare file name's relative link target would otherwise resolve from the root.
+    string Target()
+    {
         try
         {
-            var info = new FileInfo(file);
-            if (info.Length > MaxFileBytes) problem = $"{info.Length} bytes is too large";
-            else
-            {
-                var text = File.ReadAllText(file, StrictUtf8);
-                var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { MaxDepth = 16 });
-                if (node is not JsonObject obj) problem = "not a JSON object";
-                else
-                {
-                    foreach (var pair in obj)
-                        if (pair.Value is JsonValue v) values[pair.Key] = (JsonValue)v.DeepClone();
-                        else values.Remove(pair.Key); // nested objects or arrays are never ours; ignore them
-                }
-            }
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException or InvalidOperationException)
-        {
-            problem = e.GetType().Name;
-        }
-        if (problem == null) return;
-        values.Clear();
-        string aside = file + ".corrupt";
-        try
-        {
-            if (File.Exists(aside)) aside = file + "." + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture) + ".corrupt";
-            File.Move(file, aside, true);
-            log.Log($"Saved preferences could not be read ({problem}); kept as {Path.GetFileName(aside)}, starting from defaults");
+            return File.ResolveLinkTarget(Path.GetFullPath(path!), true)?.FullName ?? path!;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log($"Saved preferences could not be read ({problem}) nor moved aside ({e.GetType().Name}); starting from defaults");
+            return path!;
         }
+    }
+
+    void Load()
+    {
+        string file = Target();
+        if (FileProbe.Kind(file) == FileKind.Missing) return;
+        var bytes = FileProbe.ReadRegularFile(file, MaxFileBytes, out var problem);
+        if (bytes != null)
+        {
+            try
+            {
+                problem = Parse(bytes);
+            }
+            catch (Exception e) when (e is JsonException or DecoderFallbackException)
+            {
+                problem = e.GetType().Name;
+            }
+        }
+        if (problem == null) return;
+        values.Clear();
+        if (MoveAside(file, out var failure) is { } aside)
+        {
+            log.Log($"Saved preferences could not be read ({problem}); kept as {Path.GetFileName(aside)}, starting from defaults");
+            return;
+        }
+        // Saving now would overwrite the only copy of whatever the file held.
+        path = null;
+        log.Log($"Saved preferences could not be read ({problem}) nor moved aside ({failure}); running on defaults in memory, nothing will be saved");
+    }
+
+    /// <summary>Reads the file's object into the values; the reason when it is not one. A repeated key: the last one wins.</summary>
+    string? Parse(byte[] pBytes)
+    {
+        int start = pBytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        var text = StrictUtf8.GetString(pBytes, start, pBytes.Length - start);
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var repeated = new List<string>();
+        foreach (var pair in doc.RootElement.EnumerateObject())
+        {
+            if (!seen.Add(pair.Name) && !repeated.Contains(pair.Name)) repeated.Add(pair.Name);
+            // Nested objects, arrays and nulls are never ours; they are ignored.
+            if (pair.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array or JsonValueKind.Null) values.Remove(pair.Name);
+            else values[pair.Name] = JsonValue.Create(pair.Value.Clone())!;
+        }
+        foreach (var key in repeated) log.Log($"Saved preference \"{key}\" appears more than once; the last value is used");
+        return null;
+    }
+
+    /// <summary>Moves an unreadable file to the first free "*.corrupt" name beside it; an earlier copy is never overwritten.</summary>
+    static string? MoveAside(string pFile, out string? pFailure)
+    {
+        pFailure = null;
+        for (int n = 0; n < MaxAsideCopies; n++)
+        {
+            string aside = n == 0 ? pFile + ".corrupt" : pFile + "." + n.ToString(CultureInfo.InvariantCulture) + ".corrupt";
+            if (FileProbe.KindOfLink(aside) != FileKind.Missing) continue;
+            try
+            {
+                File.Move(pFile, aside, false);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Someone took the name between the look and the move: try the next one.
+                if (FileProbe.KindOfLink(aside) != FileKind.Missing) continue;
+                pFailure = e.GetType().Name;
+                return null;
+            }
+        }
+        pFailure = $"{MaxAsideCopies} earlier copies are already kept";
+        return null;
     }
 
     public bool HasKey(string pKey) => values.ContainsKey(pKey);
@@ -87,12 +160,33 @@ public sealed class KeyValueStore
         return pDefault;
     }
 
+    /// <summary>A whole number held within <paramref name="pMin"/> to <paramref name="pMax"/>; a saved value outside costs one line.</summary>
+    public int GetInt(string pKey, int pDefault, int pMin, int pMax)
+    {
+        int v = GetInt(pKey, pDefault);
+        if (v >= pMin && v <= pMax) return v;
+        int held = Math.Clamp(v, pMin, pMax);
+        OutOfRange(pKey, v.ToString(CultureInfo.InvariantCulture), v < pMin ? $"below {pMin}" : $"above {pMax}", held.ToString(CultureInfo.InvariantCulture));
+        return held;
+    }
+
     public float GetFloat(string pKey, float pDefault = 0f)
     {
         if (!values.TryGetValue(pKey, out var v)) return pDefault;
         if (v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out double d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue) return (float)d;
         WrongType(pKey, "a number");
         return pDefault;
+    }
+
+    /// <summary>A number held within <paramref name="pMin"/> to <paramref name="pMax"/>; a saved value outside costs one line.</summary>
+    public float GetFloat(string pKey, float pDefault, float pMin, float pMax)
+    {
+        float v = GetFloat(pKey, pDefault);
+        if (v >= pMin && v <= pMax) return v;
+        float held = Math.Clamp(v, pMin, pMax);
+        var inv = CultureInfo.InvariantCulture;
+        OutOfRange(pKey, v.ToString(inv), v < pMin ? $"below {pMin.ToString(inv)}" : $"above {pMax.ToString(inv)}", held.ToString(inv));
+        return held;
     }
 
     public string GetString(string pKey, string pDefault = "")
@@ -106,6 +200,11 @@ public sealed class KeyValueStore
     void WrongType(string pKey, string pWanted)
     {
         if (reportedWrongType.Add(pKey)) log.Log($"Saved preference \"{pKey}\" is not {pWanted}; using its default");
+    }
+
+    void OutOfRange(string pKey, string pValue, string pWhere, string pHeld)
+    {
+        if (reportedOutOfRange.Add(pKey)) log.Log($"Saved preference \"{pKey}\" is {pValue}, {pWhere}; reading {pHeld}");
     }
 
     public void SetInt(string pKey, int pValue) => Set(pKey, JsonValue.Create(pValue));
@@ -122,6 +221,7 @@ public sealed class KeyValueStore
     {
         values[pKey] = pValue;
         reportedWrongType.Remove(pKey);
+        reportedOutOfRange.Remove(pKey);
         dirty = true;
     }
 
@@ -129,20 +229,28 @@ public sealed class KeyValueStore
     public bool Save()
     {
         if (path == null) { dirty = false; return true; }
-        string tmp = path + ".tmp";
+        string target = Target();
+        string tmp = target + ".tmp";
+        bool madeTmp = false;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (Unusable(target) is { } why) throw new IOException($"{path} {why}; it is left as it is");
+            var dir = Path.GetDirectoryName(Path.GetFullPath(target));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // A temporary file left by a kill mid-save is ours to replace; anything else of that name is left alone.
+            var left = FileProbe.KindOfLink(tmp);
+            if (left == FileKind.Regular) File.Delete(tmp);
+            else if (left != FileKind.Missing) throw new IOException($"{tmp} is {FileProbe.Describe(left)}; it is left as it is");
             var obj = new JsonObject();
             foreach (var pair in values) obj[pair.Key] = pair.Value.DeepClone();
             var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
+                madeTmp = true;
                 fs.Write(bytes, 0, bytes.Length);
                 fs.Flush(true);
             }
-            File.Move(tmp, path, true);
+            File.Move(tmp, target, true);
             dirty = false;
             return true;
         }
@@ -150,7 +258,7 @@ public sealed class KeyValueStore
         {
             failedFlushes++;
             log.Log($"Saved preferences could not be written ({e.GetType().Name}: {e.Message}); progress is kept for this run");
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            try { if (madeTmp && File.Exists(tmp)) File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }

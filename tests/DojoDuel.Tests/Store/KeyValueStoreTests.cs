@@ -57,6 +57,52 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void ARepeatedKeyReadsItsLastValueWithOneLine()
+    {
+        File.WriteAllText(PrefsPath, "{\"COINS_IN_HAND\": 5, \"SPIN_IN_HAND\": 1, \"COINS_IN_HAND\": 9, \"COINS_IN_HAND\": 11, \"RateUs\": 1, \"RateUs\": {\"x\": 1}}");
+        var log = new DebugLog();
+        var store = new KeyValueStore(PrefsPath, log);
+        Assert.Equal(11, store.GetInt("COINS_IN_HAND", 500));
+        Assert.Equal(1, store.GetInt("SPIN_IN_HAND", 2));
+        Assert.False(store.HasKey("RateUs")); // the last one is not ours, so nothing is
+        Assert.Equal(1, log.Count("\"COINS_IN_HAND\" appears more than once"));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.False(File.Exists(PrefsPath + ".corrupt"));
+    }
+
+    [Theory]
+    [InlineData("-3", 0, 1)]
+    [InlineData("-2147483648", 0, 1)]
+    [InlineData("2147483647", 2147483647, 0)]
+    [InlineData("4", 4, 0)]
+    public void AWholeNumberOutsideItsRangeReadsAtTheNearestBoundWithOneLine(string saved, int read, int lines)
+    {
+        File.WriteAllText(PrefsPath, $"{{\"SPIN_IN_HAND\": {saved}}}");
+        var log = new DebugLog();
+        var store = new KeyValueStore(PrefsPath, log);
+        Assert.Equal(read, store.GetInt("SPIN_IN_HAND", 2, 0, int.MaxValue));
+        Assert.Equal(read, store.GetInt("SPIN_IN_HAND", 2, 0, int.MaxValue));
+        Assert.Equal(lines, log.Count("\"SPIN_IN_HAND\" is"));
+    }
+
+    [Theory]
+    [InlineData("1.7", 1f, 1)]
+    [InlineData("-0.25", 0f, 1)]
+    [InlineData("1e30", 1f, 1)]
+    [InlineData("0.45", 0.45f, 0)]
+    [InlineData("1", 1f, 0)]
+    public void ALevelOutsideZeroToOneReadsClampedWithOneLine(string saved, float read, int lines)
+    {
+        File.WriteAllText(PrefsPath, $"{{\"PLAYER_HEALTH0\": {saved}}}");
+        var log = new DebugLog();
+        var store = new KeyValueStore(PrefsPath, log);
+        Assert.Equal(read, store.GetFloat("PLAYER_HEALTH0", 0.5f, 0f, 1f), 5);
+        Assert.Equal(read, store.GetFloat("PLAYER_HEALTH0", 0.5f, 0f, 1f), 5);
+        Assert.Equal(lines, log.Lines.Count);
+        if (lines > 0) Assert.Contains("PLAYER_HEALTH0", log.Lines[0]);
+    }
+
+    [Fact]
     public void ValuesRoundTripThroughTheFile()
     {
         var s = new KeyValueStore(PrefsPath, new DebugLog());
