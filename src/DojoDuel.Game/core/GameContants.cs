@@ -101,9 +101,9 @@ public static class GameContants
         _ => 0f,
     };
 
-    /// <summary>Reads a fighter level from the store (never cached).</summary>
+    /// <summary>Reads a fighter level from the store (never cached), held within 0 to 1 like every level.</summary>
     public static float GetLevel(PlayPrefNames pStem, int pSlot) =>
-        prefs?.GetFloat(Key(pStem, pSlot), DefaultLevel(pStem)) ?? DefaultLevel(pStem);
+        prefs?.GetFloat(Key(pStem, pSlot), DefaultLevel(pStem), 0f, 1f) ?? DefaultLevel(pStem);
 
     /// <summary>
     /// Adds coins (negative to spend), writes the total to the saved preferences, flushes them at once and returns

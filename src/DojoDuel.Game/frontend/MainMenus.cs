@@ -49,7 +49,8 @@ public sealed class MainMenus : Component
         {
             var store = runtime.Store;
             GameContants.currentCoinsInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.Default_Coins_In_Hand);
-            GameContants.spinInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.SPIN_IN_HAND), GameContants.Default_Spin_In_Hand);
+            // Spins never go below 0, so a saved count below 0 was not written by us; it reads as 0.
+            GameContants.spinInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.SPIN_IN_HAND), GameContants.Default_Spin_In_Hand, 0, int.MaxValue);
         }
         else if (AdsManager.Instance is { } ads)
         {

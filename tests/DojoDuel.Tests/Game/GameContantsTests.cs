@@ -39,6 +39,27 @@ public sealed class GameContantsTests : IDisposable
     }
 
     [Fact]
+    public void SavedSpinsBelowZeroAndLevelsOutsideZeroToOneReadInRangeWithOneLineEach()
+    {
+        using var m = new MenuFixture(s =>
+        {
+            s.SetInt("SPIN_IN_HAND", -3);
+            s.SetInt("COINS_IN_HAND", -40); // coins have no bound: kept as they are
+            s.SetFloat("PLAYER_HEALTH1", 1.7f);
+            s.SetFloat("PLAYER_SKIL0", -0.5f);
+        });
+        Assert.Equal(0, spinInHand);
+        Assert.Equal(-40, currentCoinsInHand);
+        Assert.Equal(1f, GetLevel(PlayPrefNames.PLAYER_HEALTH, 1));
+        Assert.Equal(0f, GetLevel(PlayPrefNames.PLAYER_SKIL, 0));
+        Assert.Equal(0f, GetLevel(PlayPrefNames.PLAYER_SKIL, 0));
+        Assert.Equal(0.3f, GetLevel(PlayPrefNames.PLAYER_DEFENCE, 0));
+        foreach (var key in new[] { "SPIN_IN_HAND", "PLAYER_HEALTH1", "PLAYER_SKIL0" }) Assert.Equal(1, m.rt.Log.Count($"\"{key}\" is"));
+        Assert.Equal(0, m.rt.Log.Count("\"COINS_IN_HAND\" is"));
+        Assert.Equal(0, AddedSpins(-1)); // and from there spins behave as they always do
+    }
+
+    [Fact]
     public void CoinsAndSpinsAreWrittenThroughAndOnDiskAtOnce()
     {
         ResetRunState(new KeyValueStore(PrefsPath, new DebugLog()));
