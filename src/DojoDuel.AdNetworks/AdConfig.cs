@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using DojoDuel.Engine;
 
@@ -23,6 +24,12 @@ namespace DojoDuel.AdNetworks;
 /// </summary>
 public sealed class AdConfig
 {
+    /// <summary>Anything larger is not an ad configuration; it is not read at all.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>The longest wait, delay or video the file may ask for: a longer one would keep an ad up for the whole run.</summary>
+    public const float MaxSeconds = 600f;
+
     public string bannerAdUnitId = "dojo-primary/banner-0001";
     public string interstitialAdUnitId = "dojo-primary/interstitial-0002";
     public string rewardedAdUnitId = "dojo-primary/rewarded-0003";
@@ -62,22 +69,25 @@ public sealed class AdConfig
         _ => fallbackVideo,
     };
 
-    /// <summary>Reads the file; no path gives the defaults. An unreadable or malformed file costs one log line.</summary>
+    /// <summary>
+    /// Reads the file; no path gives the defaults. A file that cannot be read, is not a regular file (a FIFO, a
+    /// device), is larger than <see cref="MaxFileBytes"/> or is malformed costs one log line and gives the defaults.
+    /// </summary>
     public static AdConfig Load(string? pPath, DebugLog pLog)
     {
         if (pPath == null) return Defaults();
-        string json;
-        try
+        var bytes = FileProbe.ReadRegularFile(pPath, MaxFileBytes, out var problem);
+        if (bytes == null)
         {
-            json = File.ReadAllText(pPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            pLog.Log($"Ad configuration {pPath} could not be read ({e.GetType().Name}); using the built-in defaults");
+            pLog.Log($"Ad configuration {pPath} was not read ({problem}); using the built-in defaults");
             return Defaults();
         }
-        return Parse(json, pLog, pPath);
+        int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        return Parse(Encoding.UTF8.GetString(bytes, start, bytes.Length - start), pLog, pPath);
     }
+
+    /// <summary>A duration the simulation can use: never negative or NaN, never beyond <see cref="MaxSeconds"/>.</summary>
+    public static float Duration(float pSeconds) => pSeconds > 0f ? MathF.Min(pSeconds, MaxSeconds) : 0f;
 
     /// <summary>Reads a configuration from JSON text.</summary>
     public static AdConfig Parse(string pJson, DebugLog pLog, string pSource = "text")
@@ -117,6 +127,7 @@ public sealed class AdConfig
                 c.interstitialPlacement = Str(places, "interstitial", c.interstitialPlacement);
                 c.rewardedPlacement = Str(places, "rewarded", c.rewardedPlacement);
                 c.videoPlacement = Str(places, "video", c.videoPlacement);
+                DistinctPlacements(c, pLog);
             }
             ReadInit(root, "primaryInit", c.primaryInit, pLog);
             ReadInit(root, "fallbackInit", c.fallbackInit, pLog);
@@ -136,10 +147,32 @@ public sealed class AdConfig
         _ => "fallbackVideo",
     };
 
+    /// <summary>
+    /// The fallback network tells its placements apart by name only: two kinds under one name would show one when
+    /// the other loads. Every name that is shared goes back to its default, with one line.
+    /// </summary>
+    static void DistinctPlacements(AdConfig c, DebugLog pLog)
+    {
+        var d = Defaults();
+        var reset = new List<string>();
+        string shared = "";
+        while (true)
+        {
+            bool ir = c.interstitialPlacement == c.rewardedPlacement, iv = c.interstitialPlacement == c.videoPlacement, rv = c.rewardedPlacement == c.videoPlacement;
+            if (!ir && !iv && !rv) break;
+            if (shared.Length == 0) shared = ir || iv ? c.interstitialPlacement : c.rewardedPlacement;
+            if ((ir || iv) && c.interstitialPlacement != d.interstitialPlacement) { c.interstitialPlacement = d.interstitialPlacement; reset.Add("interstitial"); }
+            if ((ir || rv) && c.rewardedPlacement != d.rewardedPlacement) { c.rewardedPlacement = d.rewardedPlacement; reset.Add("rewarded"); }
+            if ((iv || rv) && c.videoPlacement != d.videoPlacement) { c.videoPlacement = d.videoPlacement; reset.Add("video"); }
+        }
+        if (reset.Count > 0)
+            pLog.Log($"Ad configuration: placement name \"{shared}\" is given to more than one kind; using the defaults for placements.{string.Join(", placements.", reset)}");
+    }
+
     static void ReadInit(JsonElement pRoot, string pName, NetworkInitSettings s, DebugLog pLog)
     {
         if (Obj(pRoot, pName) is not { } o) return;
-        s.latency = Seconds(o, "latency", s.latency);
+        s.latency = Seconds(o, "latency", s.latency, pName, pLog);
         s.failureRate = Rate(o, "failureRate", s.failureRate, pName, pLog);
     }
 
@@ -147,10 +180,10 @@ public sealed class AdConfig
     {
         if (Obj(pRoot, pName) is not { } o) return;
         s.fillRate = Rate(o, "fillRate", s.fillRate, pName, pLog);
-        s.loadLatency = Seconds(o, "loadLatency", s.loadLatency);
+        s.loadLatency = Seconds(o, "loadLatency", s.loadLatency, pName, pLog);
         s.showFailureRate = Rate(o, "showFailureRate", s.showFailureRate, pName, pLog);
-        s.closeDelay = Seconds(o, "closeDelay", s.closeDelay);
-        s.videoLength = Seconds(o, "videoLength", s.videoLength);
+        s.closeDelay = Seconds(o, "closeDelay", s.closeDelay, pName, pLog);
+        s.videoLength = Seconds(o, "videoLength", s.videoLength, pName, pLog);
     }
 
     static JsonElement? Obj(JsonElement o, string pName) =>
@@ -162,17 +195,24 @@ public sealed class AdConfig
     static string Str(JsonElement o, string pName, string pDefault) =>
         o.TryGetProperty(pName, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? pDefault : pDefault;
 
-    static float? Number(JsonElement o, string pName) =>
-        o.TryGetProperty(pName, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) ? (float)d : null;
+    static double? Number(JsonElement o, string pName) =>
+        o.TryGetProperty(pName, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) ? d : null;
 
-    // A negative wait makes no sense; it reads as the default like any other wrong value.
-    static float Seconds(JsonElement o, string pName, float pDefault) => Number(o, pName) is { } v && v >= 0f ? v : pDefault;
+    // A negative wait makes no sense; it reads as the default like any other wrong value. A wait beyond the bound
+    // is held at the bound.
+    static float Seconds(JsonElement o, string pName, float pDefault, string pBlock, DebugLog pLog)
+    {
+        if (Number(o, pName) is not { } v || v < 0) return pDefault;
+        if (v <= MaxSeconds) return (float)v;
+        pLog.Log($"Ad configuration: {pBlock}.{pName} {v.ToString(CultureInfo.InvariantCulture)} s is above {MaxSeconds.ToString(CultureInfo.InvariantCulture)} s; using {MaxSeconds.ToString(CultureInfo.InvariantCulture)}");
+        return MaxSeconds;
+    }
 
     static float Rate(JsonElement o, string pName, float pDefault, string pBlock, DebugLog pLog)
     {
         if (Number(o, pName) is not { } v) return pDefault;
-        if (v is >= 0f and <= 1f) return v;
-        float clamped = Math.Clamp(v, 0f, 1f);
+        if (v is >= 0 and <= 1) return (float)v;
+        float clamped = v < 0 ? 0f : 1f;
         pLog.Log($"Ad configuration: {pBlock}.{pName} {v.ToString(CultureInfo.InvariantCulture)} is outside 0..1; using {clamped.ToString(CultureInfo.InvariantCulture)}");
         return clamped;
     }

@@ -92,7 +92,7 @@ public sealed class AdNetworkHost
     /// <summary>Queues a callback for the pump, at the earliest on the next frame and never inside the caller.</summary>
     internal void Post(float pDelaySeconds, Action pAction)
     {
-        double delay = pDelaySeconds > 0f ? pDelaySeconds : 0.0;
+        double delay = AdConfig.Duration(pDelaySeconds);
         queue.Add(new Pending { due = runtime.Time.unscaledTime + delay, order = order++, action = pAction });
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using DojoDuel.Engine;
 
@@ -12,6 +11,8 @@ namespace DojoDuel.AdNetworks;
 internal sealed class FullScreenOverlay : Component
 {
     const string RewardEarned = "Reward earned!";
+    static readonly CountdownLabels closeLabels = new("{0}");
+    static readonly CountdownLabels rewardLabels = new("Reward in {0} s");
 
     AdNetworkHost host = null!;
     Image? card;
@@ -39,8 +40,6 @@ internal sealed class FullScreenOverlay : Component
     float elapsed;
     bool closeOffered;
     bool ended;
-    string[] closeTexts = Array.Empty<string>();
-    string[] rewardTexts = Array.Empty<string>();
     Action<PresentationResult>? onEnd;
     Action? onClick;
 
@@ -92,14 +91,11 @@ internal sealed class FullScreenOverlay : Component
     {
         kind = pKind;
         mode = pMode;
-        closeDelay = Math.Max(0f, pSettings.closeDelay);
-        videoLength = pMode == OverlayMode.Video ? Math.Max(0f, pSettings.videoLength) : 0f;
+        closeDelay = AdConfig.Duration(pSettings.closeDelay);
+        videoLength = pMode == OverlayMode.Video ? AdConfig.Duration(pSettings.videoLength) : 0f;
         onEnd = pOnEnd;
         onClick = pOnClick;
         elapsed = 0f;
-        // The countdown labels are made here, once, so the frames that show them allocate nothing.
-        closeTexts = Countdown(closeDelay, "{0}");
-        rewardTexts = pMode == OverlayMode.Video ? Countdown(videoLength, "Reward in {0} s") : Array.Empty<string>();
 
         var p = FakeProducts.Pick(host);
         card!.color = p.card;
@@ -128,20 +124,6 @@ internal sealed class FullScreenOverlay : Component
         up = true;
         gameObject.SetActive(true);
         host.FullScreenOpened();
-    }
-
-    static string[] Countdown(float pSeconds, string pFormat)
-    {
-        int n = (int)MathF.Ceiling(pSeconds);
-        var texts = new string[n + 1];
-        for (int i = 0; i <= n; i++) texts[i] = string.Format(CultureInfo.InvariantCulture, pFormat, i);
-        return texts;
-    }
-
-    static string Pick(string[] pTexts, float pRemaining)
-    {
-        int i = Math.Clamp((int)MathF.Ceiling(pRemaining), 0, pTexts.Length - 1);
-        return pTexts[i];
     }
 
     protected override void Update()
@@ -173,7 +155,7 @@ internal sealed class FullScreenOverlay : Component
             if (!ended)
             {
                 progressFill!.fillAmount = videoLength > 0f ? elapsed / videoLength : 1f;
-                rewardText!.text = Pick(rewardTexts, videoLength - elapsed);
+                rewardText!.text = rewardLabels.For(videoLength - elapsed);
                 AdUi.Show(skip, elapsed >= closeDelay);
             }
             if (ended && host.autoClose && pDelta > 0f) Finish(PresentationResult.Completed);
@@ -186,7 +168,7 @@ internal sealed class FullScreenOverlay : Component
             AdUi.Show(mode == OverlayMode.AppOpen ? bottomClose : closeX, offered);
             AdUi.Show(closeCountdown, !offered && mode == OverlayMode.Interstitial);
         }
-        if (!offered) closeCountdown!.text = Pick(closeTexts, closeDelay - elapsed);
+        if (!offered) closeCountdown!.text = closeLabels.For(closeDelay - elapsed);
         else if (host.autoClose && pDelta > 0f) Finish(PresentationResult.Completed);
     }
 
