@@ -238,6 +238,9 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     {
         if (disposed) throw new ObjectDisposedException(nameof(DesktopHost));
         var full = Path.GetFullPath(pPath);
+        // Only a new file or a regular one is written: a folder cannot be, and a FIFO would hold the game for ever.
+        var kind = FileProbe.Kind(full);
+        if (kind is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"{full} is {FileProbe.Describe(kind)}, not a regular file");
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.LoadIdentity();

@@ -21,6 +21,29 @@ public sealed class InputScript
     public IReadOnlyList<ScriptStep> Steps => steps;
     public bool finished => next >= steps.Count && releaseNextFrame.Count == 0;
 
+    /// <summary>A script is a few steps a line; anything this large is not one.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>
+    /// Reads and parses a script file: null with one line's reason when it is not a regular file, is larger than
+    /// <see cref="MaxFileBytes"/>, cannot be read or does not parse.
+    /// </summary>
+    public static InputScript? Load(string pPath, out string? pProblem)
+    {
+        var bytes = FileProbe.ReadRegularFile(pPath, MaxFileBytes, out pProblem);
+        if (bytes == null) return null;
+        try
+        {
+            int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+            return Parse(System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start));
+        }
+        catch (FormatException e)
+        {
+            pProblem = e.Message;
+            return null;
+        }
+    }
+
     public static InputScript Parse(string pText)
     {
         var list = new List<ScriptStep>();
@@ -111,8 +134,19 @@ public sealed class InputScript
                         return $"script line {s.line}: no visible, interactable button for \"{s.argument}\" at {s.time.ToString(CultureInfo.InvariantCulture)} s";
                     break;
                 case "screenshot":
-                    if (pScreenshot == null) pRuntime.Log.Log($"script line {s.line}: no window, screenshot {s.argument} skipped");
-                    else pScreenshot(s.argument);
+                    if (pScreenshot == null)
+                    {
+                        pRuntime.Log.Log($"script line {s.line}: no window, screenshot {s.argument} skipped");
+                        break;
+                    }
+                    try
+                    {
+                        pScreenshot(s.argument);
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                    {
+                        return $"script line {s.line}: screenshot {s.argument} could not be written ({e.Message})";
+                    }
                     break;
             }
             // A key pressed and released in one step must be seen for a frame before anything else happens.

@@ -114,11 +114,21 @@ public sealed class InputSystem
     /// <summary>The platform's back button (escape, or the controller's east face button).</summary>
     public bool BackKeyDown => GetButtonDown(Back);
 
-    public static bool TryParseKey(string pText, out Key pKey)
+    /// <summary>
+    /// A key by its name ("Escape", "A", "F11", "PadSouth", any case), "0" to "9" for the digit keys, or "Esc" and
+    /// "Return". Nothing else: a number is not a key code and "A,B" is not a key.
+    /// </summary>
+    public static bool TryParseKey(string pText, out Key pKey) => keyNames.TryGetValue(pText, out pKey);
+
+    static readonly Dictionary<string, Key> keyNames = BuildKeyNames();
+
+    static Dictionary<string, Key> BuildKeyNames()
     {
-        if (pText.Length == 1 && char.IsDigit(pText[0])) pText = "Alpha" + pText;
-        if (string.Equals(pText, "Esc", StringComparison.OrdinalIgnoreCase)) pText = "Escape";
-        if (string.Equals(pText, "Return", StringComparison.OrdinalIgnoreCase)) pText = "Enter";
-        return Enum.TryParse(pText, true, out pKey) && pKey is > Key.None and < Key.Count;
+        var names = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
+        for (var k = Key.None + 1; k < Key.Count; k++) names[k.ToString()] = k;
+        for (int d = 0; d <= 9; d++) names[((char)('0' + d)).ToString()] = Key.Alpha0 + d;
+        names["Esc"] = Key.Escape;
+        names["Return"] = Key.Enter;
+        return names;
     }
 }
