@@ -1,5 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 
 namespace DojoDuel.App;
 
@@ -29,11 +31,59 @@ public sealed class CommandLine
         "  --log PATH         also write the debug log to PATH\n" +
         "  --ads PATH         the ad configuration file\n" +
         "  --bench            print frame timing figures and exit\n" +
-        "  --help             show this help";
+        "  --version          print the version and exit\n" +
+        "  --help, -h         show this help and exit";
+
+    static readonly string[] valueOptions = { "--prefs", "--seed", "--frames", "--seconds", "--script", "--screenshot", "--log", "--ads" };
+    static readonly string[] flagOptions = { "--headless", "--bench" };
+
+    /// <summary><c>--help</c>, <c>-h</c> or <c>-?</c> anywhere on the line: the usage wins over everything else.</summary>
+    public static bool AsksForHelp(string[] pArgs) => pArgs.Any(a => a is "--help" or "-h" or "-?");
+
+    public static bool AsksForVersion(string[] pArgs) => pArgs.Contains("--version");
+
+    /// <summary>The program's version, without the build's source revision.</summary>
+    public static string Version
+    {
+        get
+        {
+            var v = typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+            int plus = v.IndexOf('+');
+            return plus >= 0 ? v[..plus] : v;
+        }
+    }
+
+    /// <summary>
+    /// What the parser would let through and we do not: a value that is missing or is the next option (a value that
+    /// starts with "--"), and an option given twice. The reason, or null.
+    /// </summary>
+    static string? CheckShape(string[] pArgs)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < pArgs.Length; i++)
+        {
+            string a = pArgs[i], name = a;
+            bool inline = false;
+            int sep = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOfAny(new[] { '=', ':' }) : -1;
+            if (sep > 2) { name = a[..sep]; inline = true; }
+            bool takesValue = valueOptions.Contains(name);
+            if (!takesValue && !flagOptions.Contains(name)) continue; // the parser names anything it does not know
+            if (!seen.Add(name)) return $"{name} is given more than once";
+            if (!takesValue || inline) continue;
+            if (i + 1 >= pArgs.Length || pArgs[i + 1].StartsWith("--", StringComparison.Ordinal)) return $"{name} needs a value";
+            i++;
+        }
+        return null;
+    }
 
     /// <summary>Returns the parsed options, or null with a one-line reason.</summary>
     public static CommandLine? Parse(string[] pArgs, out string? pError)
     {
+        if (CheckShape(pArgs) is { } shape)
+        {
+            pError = shape;
+            return null;
+        }
         var prefs = new Option<string>("--prefs");
         var seed = new Option<string>("--seed");
         var headless = new Option<bool>("--headless");
@@ -45,10 +95,18 @@ public sealed class CommandLine
         var ads = new Option<string>("--ads");
         var bench = new Option<bool>("--bench");
         var root = new RootCommand("Dojo Duel") { prefs, seed, headless, frames, seconds, script, screenshot, log, ads, bench };
-        var result = root.Parse(pArgs);
+        // No "@file" option files and no "[directive]" words: every argument means what it says.
+        root.Directives.Clear();
+        var result = root.Parse(pArgs, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
             pError = result.Errors[0].Message;
+            return null;
+        }
+        // The parser still reads leading "[word]" arguments as directives, even with none to serve; we take none.
+        if (result.Tokens.FirstOrDefault(t => t.Type == TokenType.Directive) is { } directive)
+        {
+            pError = $"Unrecognized command or argument '{directive.Value}'.";
             return null;
         }
         var c = new CommandLine

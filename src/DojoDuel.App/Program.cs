@@ -11,19 +11,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The benchmark's own child process; never part of the command line a player types.
         if (args.Length == 1 && args[0] == Bench.BareWindowOption) return Bench.RunBareWindow();
-        if (args.Length == 1 && args[0] is "--help" or "-h" or "-?")
+        if (CommandLine.AsksForHelp(args))
         {
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
-        var options = CommandLine.Parse(args, out var error);
-        if (options == null)
+        if (CommandLine.AsksForVersion(args))
         {
-            Console.Error.WriteLine($"dojo-duel: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
+            Console.Out.WriteLine($"dojo-duel {CommandLine.Version}");
+            return 0;
         }
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null) return Refuse(error!);
         try
         {
             return options.bench ? Bench.Run(options) : Run(options);
@@ -40,49 +41,32 @@ public static class Program
         }
     }
 
+    /// <summary>A malformed command line: the reason, the usage, exit code 2.</summary>
+    static int Refuse(string pReason)
+    {
+        Console.Error.WriteLine($"dojo-duel: {pReason}");
+        Console.Error.WriteLine(CommandLine.Usage);
+        return 2;
+    }
+
     /// <summary>The debug log: standard output, and the --log file when asked.</summary>
-    internal static DebugLog MakeLog(CommandLine o, out StreamWriter? file)
+    internal static DebugLog MakeLog(CommandLine o, out LogFile? file)
     {
         var log = new DebugLog();
         log.AddSink(static line => Console.Out.WriteLine(line));
-        file = null;
-        if (o.log != null)
-        {
-            try
-            {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(o.log));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                var w = new StreamWriter(o.log, false) { AutoFlush = true };
-                file = w;
-                log.AddSink(line => w.WriteLine(line));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"dojo-duel: cannot write the log file ({e.Message}); logging to the console only");
-            }
-        }
+        file = o.log != null ? LogFile.Open(o.log) : null;
+        if (file != null) log.AddSink(file.Write);
         return log;
-    }
-
-    internal static InputScript? LoadScript(CommandLine o)
-    {
-        if (o.script == null) return null;
-        return InputScript.Parse(File.ReadAllText(o.script));
     }
 
     static int Run(CommandLine o)
     {
-        InputScript? script;
-        try
-        {
-            script = LoadScript(o);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-        {
-            Console.Error.WriteLine($"dojo-duel: --script: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 2;
-        }
+        // A save file named on the command line that is not one is refused before anything reads or moves it.
+        if (o.prefs != null && KeyValueStore.Unusable(o.prefs) is { } notPrefs)
+            return Refuse($"--prefs: {o.prefs} {notPrefs}; nothing was read or changed");
+        InputScript? script = null;
+        if (o.script != null && (script = InputScript.Load(o.script, out var problem)) == null)
+            return Refuse($"--script {o.script}: {problem}");
         GameAssets.Prepare();
         var log = MakeLog(o, out var logFile);
         using var _ = logFile;
@@ -111,7 +95,17 @@ public static class Program
         window.Attach(game);
         GameScenes.Boot(game);
         int code = window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line));
-        if (code == 0 && o.screenshot != null) window.SaveScreenshot(o.screenshot);
-        return code;
+        if (code != 0 || o.screenshot == null) return code;
+        try
+        {
+            window.SaveScreenshot(o.screenshot);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Asked for and not made: like a script step that could not be done.
+            Console.Error.WriteLine($"dojo-duel: --screenshot {o.screenshot} could not be written ({e.Message})");
+            return 3;
+        }
+        return 0;
     }
 }
