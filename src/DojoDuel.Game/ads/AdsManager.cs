@@ -55,6 +55,9 @@ public sealed class AdsManager : Component, IInitializationListener, ILoadListen
     internal AdRequest? rewardedAdRequest;
     internal DateTime loadTime;
 
+    /// <summary>Whether the primary rewarded video now (or last) on screen paid its reward before it closed.</summary>
+    internal bool isPrimaryRewardEarned;
+
     /// <summary>The UTC clock the app-open freshness is measured with; tests move it.</summary>
     internal Func<DateTime> utcNow = static () => DateTime.UtcNow;
 
@@ -376,6 +379,7 @@ public sealed class AdsManager : Component, IInitializationListener, ILoadListen
         primaryRewardedAd.OnAdLoaded += HandleRewardedAdLoadedPrimaryAds;
         primaryRewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoadPrimaryAds;
         primaryRewardedAd.OnUserEarnedReward += HandleUserEarnedRewardPrimaryAds;
+        primaryRewardedAd.OnAdClosed += HandleRewardedAdClosedPrimaryAds;
         rewardedAdRequest = new AdRequest();
         LoadPrimaryRewardedAd();
     }
@@ -398,7 +402,19 @@ public sealed class AdsManager : Component, IInitializationListener, ILoadListen
     void HandleUserEarnedRewardPrimaryAds(Reward pReward)
     {
         Log("HandleUserEarnedReward event received for " + pReward.Amount.ToString(CultureInfo.InvariantCulture) + " " + pReward.Type);
+        isPrimaryRewardEarned = true;
         WatchedAdReward(1);
+        LoadPrimaryRewardedAd();
+    }
+
+    // A video closed before its end has used the ad up all the same. Without a reload here the ad would stay
+    // "loaded" for the rest of the run, every rewarded button would show nothing, and the fallback would never
+    // be asked. Until the reload reports, the flag says what is true: nothing primary is ready.
+    void HandleRewardedAdClosedPrimaryAds()
+    {
+        if (isPrimaryRewardEarned) return; // the reward handler has already asked for the next one
+        Log("HandleRewardedAdClosed event received without a reward; loading the rewarded ad again");
+        isPrimaryRewardedAdsLoaded = false;
         LoadPrimaryRewardedAd();
     }
 
@@ -422,7 +438,11 @@ public sealed class AdsManager : Component, IInitializationListener, ILoadListen
 
     void ShowPrimaryRewardedAd()
     {
-        if (isPrimaryRewardedAdsLoaded) primaryRewardedAd?.Show();
+        if (isPrimaryRewardedAdsLoaded)
+        {
+            isPrimaryRewardEarned = false;
+            primaryRewardedAd?.Show();
+        }
         else if (isFallbackAdsRewardedLoaded) ShowFallbackRewardedAds();
     }
 

@@ -109,22 +109,31 @@ public sealed class AdNetworkTests
     }
 
     [Fact]
-    public void HeadlessAutoCloseEndsAVideoWatchedToTheEnd()
+    public void ARewardedVideoPaysOnlyWhenWatchedToTheEndAndReportsItsCloseEitherWay()
     {
         var (rt, net) = Open(c => { c.autoClose = true; c.rewarded.videoLength = 2f; });
         PrimaryAds.Initialize(_ => { });
         Frames(rt, 1);
         var ad = new RewardedAd("r");
-        Reward? got = null;
-        ad.OnUserEarnedReward += r => got = r;
+        var heard = new List<string>();
+        ad.OnUserEarnedReward += r => heard.Add("reward " + r.Amount);
+        ad.OnAdClosed += () => heard.Add("closed");
         ad.LoadAd(new AdRequest());
         Frames(rt, 1);
         ad.Show();
         Frames(rt, 110);
         Assert.Equal(AdKind.Rewarded, net.showing);
-        Assert.Null(got);
+        Assert.Empty(heard);
         Frames(rt, 15);
         Assert.Null(net.showing);
-        Assert.NotNull(got);
+        Assert.Equal(new[] { "reward 1", "closed" }, heard); // the reward first, so a listener knows the close paid
+
+        ad.LoadAd(new AdRequest());
+        Frames(rt, 1);
+        ad.Show();
+        Frames(rt, 2);
+        Assert.True(rt.UI.Click("SkipAd"));
+        Frames(rt, 1);
+        Assert.Equal(new[] { "reward 1", "closed", "closed" }, heard);
     }
 }

@@ -11,8 +11,10 @@ public sealed class AdsSoakTests
 
     static readonly string[] Actions = { "getFreeCoins", "getFriendHelp", "freeOneSpin", "other" };
 
-    [Fact]
-    public void TenThousandRandomCallsAndOutcomesKeepEveryRule()
+    [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1f)] // a primary rewarded ad that never fails to load meets every skip of the mix
+    public void TenThousandRandomCallsAndOutcomesKeepEveryRule(float rewardedFill)
     {
         using var f = new AdsFixture(c =>
         {
@@ -25,6 +27,7 @@ public sealed class AdsSoakTests
                 s.closeDelay = 0.1f;
                 s.videoLength = 0.3f;
             }
+            c.rewarded.fillRate = rewardedFill;
             c.primaryInit = new NetworkInitSettings(0.05f, 0.3f);
             c.fallbackInit = new NetworkInitSettings(0.05f, 0.3f);
         }, Seed);
@@ -44,6 +47,11 @@ public sealed class AdsSoakTests
                 eligible++;
             }
         };
+        // Every primary rewarded video that goes away, watched or skipped, is followed by one reload of the ad;
+        // each start of the primary network asks for one rewarded ad of its own.
+        int primaryEnded = 0, primaryStarts = 0;
+        f.Net.PresentationEnded += (kind, _) => { if (kind == AdKind.Rewarded) primaryEnded++; };
+        f.rt.Log.AddSink(line => { if (line == "Primary ad network initialised") primaryStarts++; });
         int Paid() => HUD.paid + FortuneWheelManager.paid + GameContants.currentCoinsInHand / 500;
         int paidBefore = Paid();
 
@@ -93,10 +101,11 @@ public sealed class AdsSoakTests
             Assert.True(f.Ads.myRefClass == null || f.Ads.rewardedActionName != null);
         }
         Assert.True(payments <= eligible);
+        f.Seconds(3); // the last reloads and start-ups report
+        Assert.Equal(primaryStarts + primaryEnded, f.Net.LoadRequests(AdKind.Rewarded));
         // The engine logs a component's exception and goes on; the soak must not have needed that.
         Assert.Equal(0, f.rt.Lifecycle.faultCount);
-        // Few videos pay in the long run: once a primary video is closed early the primary rewarded ad stays
-        // "loaded" but used up, and the rules never fall back from it. Some must still have paid.
+        // A primary video closed early is loaded again, so rewards keep coming for the whole run.
         Assert.True(payments >= 10, $"only {payments} rewards paid: the soak did not reach the reward paths");
         Assert.True(f.Net.LoadRequests(AdKind.FallbackInterstitial) + f.Net.LoadRequests(AdKind.Interstitial) > 100);
     }

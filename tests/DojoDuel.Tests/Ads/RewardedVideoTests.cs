@@ -74,6 +74,52 @@ public sealed class RewardedVideoTests
         Assert.Equal(route == "primary" && skip, f.Ads.myRefClass != null);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASkippedPrimaryVideoIsLoadedAgainAndTheNextWatchedOnePaysOnce(bool fallbackReady)
+    {
+        using var f = new AdsFixture(c =>
+        {
+            c.rewarded.loadLatency = 0.5f; // long enough to look at the reload while it runs
+            if (!fallbackReady) c.fallbackRewarded.fillRate = 0f;
+        });
+        f.Seconds(2.5);
+        var menu = f.Screen<MainMenus>();
+        int coins = GameContants.currentCoinsInHand;
+        f.Ads.ShowRewardedAdToUser(menu, "getFreeCoins");
+        f.Frames(2);
+        Assert.Equal(AdKind.Rewarded, f.Net.showing);
+        f.Press("SkipAd");
+
+        // Used up and being loaded again: nothing primary is offered meanwhile, and nothing was paid.
+        Assert.Equal(2, f.Net.LoadRequests(AdKind.Rewarded));
+        Assert.False(f.Ads.isPrimaryRewardedAdsLoaded);
+        Assert.Equal(fallbackReady, f.Ads.CheckRewardedVideoAvailable());
+        Assert.True(f.rt.Log.Contains("HandleRewardedAdClosed event received without a reward; loading the rewarded ad again"));
+        Assert.Equal(coins, GameContants.currentCoinsInHand);
+        if (fallbackReady)
+        {
+            f.Ads.ShowRewardedAdToUser(menu, "getFreeCoins");
+            f.Frames(2);
+            Assert.Equal(AdKind.FallbackRewarded, f.Net.showing); // the fallback serves while the primary reloads
+            WatchToTheEnd(f);
+            Assert.Equal(coins += 500, GameContants.currentCoinsInHand);
+        }
+
+        f.Seconds(0.6);
+        Assert.True(f.Ads.CheckRewardedVideoAvailable());
+        f.Ads.ShowRewardedAdToUser(menu, "getFreeCoins");
+        f.Frames(2);
+        Assert.Equal(AdKind.Rewarded, f.Net.showing);
+        WatchToTheEnd(f);
+        f.Seconds(1);
+        Assert.Equal(coins + 500, GameContants.currentCoinsInHand);
+        // The watched video asks for exactly one more; its close does not ask again.
+        Assert.Equal(3, f.Net.LoadRequests(AdKind.Rewarded));
+        Assert.True(f.Ads.isPrimaryRewardedAdsLoaded);
+    }
+
     [Fact]
     public void TheFallbackVideoRouteShowsOnEveryThirdPressAndADirectRequestStartsTheCountAgain()
     {
