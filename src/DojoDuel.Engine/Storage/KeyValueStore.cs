@@ -212,7 +212,9 @@ public sealed class KeyValueStore
     public void SetFloat(string pKey, float pValue)
     {
         if (!float.IsFinite(pValue)) pValue = 0f;
-        Set(pKey, JsonValue.Create((double)pValue));
+        // The float's shortest decimal form, so 0.6f is saved as 0.6 (not 0.6000000238418579) and reads back the same.
+        double d = double.Parse(pValue.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        Set(pKey, JsonValue.Create(d));
     }
 
     public void SetString(string pKey, string pValue) => Set(pKey, JsonValue.Create(pValue));

@@ -105,6 +105,10 @@ public static class GameContants
     public static float GetLevel(PlayPrefNames pStem, int pSlot) =>
         prefs?.GetFloat(Key(pStem, pSlot), DefaultLevel(pStem), 0f, 1f) ?? DefaultLevel(pStem);
 
+    /// <summary>Writes a fighter level. Not flushed: the coin change that follows in the same step flushes it.</summary>
+    public static void SetLevel(PlayPrefNames pStem, int pSlot, float pLevel) =>
+        prefs?.SetFloat(Key(pStem, pSlot), Math.Clamp(pLevel, 0f, 1f));
+
     /// <summary>
     /// Adds coins (negative to spend), writes the total to the saved preferences, flushes them at once and returns
     /// the new total. The sum saturates instead of wrapping, so a huge prize can never turn into a debt.
