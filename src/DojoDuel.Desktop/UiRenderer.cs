@@ -209,6 +209,14 @@ sealed unsafe class UiRenderer : IDisposable
         }
 
         bool partial = fill < 1f && img.fillMethod is FillMethod.Horizontal or FillMethod.Vertical;
+        if (!partial && tex is Texture2D turned && img.sprite!.border <= 0 && Turn(img) is float degrees and not 0f)
+        {
+            // A picture turned about the axis facing the viewer (the fortune wheel): around its own centre.
+            var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+            Raylib.DrawTexturePro(turned, new Rectangle(0, 0, turned.Width, turned.Height),
+                new Rectangle(centre.X, centre.Y, r.Width, r.Height), new Vector2(r.Width * 0.5f, r.Height * 0.5f), degrees, col);
+            return;
+        }
         bool simpleRect = tex == null && img.roundness <= 0f;
         if (partial && simpleRect)
         {
@@ -245,6 +253,18 @@ sealed unsafe class UiRenderer : IDisposable
             return;
         }
         DrawWhole(img, r, col, tex);
+    }
+
+    /// <summary>
+    /// How far the graphic is turned on screen, in degrees clockwise (the canvas turns counter-clockwise with y
+    /// up; the window's y runs down). 0 when it is not turned.
+    /// </summary>
+    static float Turn(Graphic g)
+    {
+        var q = g.transform.rotation;
+        if (q.X == 0f && q.Y == 0f && q.Z == 0f) return 0f;
+        var x = Vector3.Transform(Vector3.UnitX, q);
+        return -MathF.Atan2(x.Y, x.X) * (180f / MathF.PI);
     }
 
     void DrawWhole(EImage img, Rectangle r, Color col, Texture2D? tex)

@@ -163,7 +163,7 @@ public sealed class UISystem
         var now = canUse && input.pointerPresent ? ButtonAt(ToCanvasUp(input.pointer)) : null;
 
         if (pressed != null && (!pressed.isActiveAndEnabled || !pressed.interactable)) pressed = null;
-        if (focused != null && (!focused.isActiveAndEnabled || !focused.interactable)) focused = null;
+        if (focused != null && (!focused.isActiveAndEnabled || !focused.interactable || !Reachable(focused))) focused = null;
 
         if (hovered != null && hovered != now) hovered.state = ButtonState.Normal;
         hovered = now;
@@ -217,7 +217,7 @@ public sealed class UISystem
         for (int i = FirstHittable; i < drawOrder.Count; i++)
         {
             var b = ButtonOf(drawOrder[i]);
-            if (b == null || !b.interactable || !b.navigable) continue;
+            if (b == null || !b.interactable || !b.navigable || ButtonAt(drawOrder[i].canvasCentre) != b) continue;
             var c = drawOrder[i].canvasCentre;
             float score = -c.Y * 4 + c.X; // top-most, then left-most
             if (score < bestScore) { bestScore = score; best = b; }
@@ -233,7 +233,7 @@ public sealed class UISystem
         for (int i = FirstHittable; i < drawOrder.Count; i++)
         {
             var b = ButtonOf(drawOrder[i]);
-            if (b == null || b == from || !b.interactable || !b.navigable) continue;
+            if (b == null || b == from || !b.interactable || !b.navigable || ButtonAt(drawOrder[i].canvasCentre) != b) continue;
             var d = drawOrder[i].canvasCentre - origin;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
@@ -242,6 +242,13 @@ public sealed class UISystem
             if (score < bestScore) { bestScore = score; best = b; }
         }
         return best;
+    }
+
+    // The keys reach only what the pointer could: a button under an overlay's backdrop is out of reach for both.
+    bool Reachable(Button b)
+    {
+        var g = b.target;
+        return g == null || ButtonAt(g.canvasCentre) == b;
     }
 
     void Click(Button b)
