@@ -1,11 +1,13 @@
 using System.Collections;
+using System.Globalization;
 using DojoDuel.Engine;
 
 namespace DojoDuel.Game;
 
 /// <summary>
 /// The main menu: the main panel and its links, the three-step match selection (team, fight type, fighters)
-/// with its showcase groups and animator flags, the back key, the notification bar and the coin labels.
+/// with its showcase groups and animator flags, the back key, the notification bar and the coin labels; and
+/// the overlays opened from the main panel: fighter profile and weapon upgrades, free coins, the fortune wheel.
 /// </summary>
 public sealed class MainMenus : Component
 {
@@ -15,6 +17,21 @@ public sealed class MainMenus : Component
     public const string isPlayerSelectionB = "isPlayerSelectionB";
     public const string isBackToTeamSel = "isBackToTeamSel";
     public const string isBackToFightSel = "isBackToFightSel";
+    public const string getFreeCoins = "getFreeCoins";
+    public const string NotEnoughCoinsMessage = "Opps! You've not sufficient coins in your hand!";
+    public const float LevelStep = 0.1f;
+    public const int FreeCoins = 500;
+
+    /// <summary>The saved level behind each factor row, in row order.</summary>
+    public static readonly GameContants.PlayPrefNames[] profileFactors =
+    {
+        GameContants.PlayPrefNames.PLAYER_HEALTH, GameContants.PlayPrefNames.PLAYER_ATTACK,
+        GameContants.PlayPrefNames.PLAYER_DEFENCE, GameContants.PlayPrefNames.PLAYER_SKIL,
+    };
+    public static readonly GameContants.PlayPrefNames[] weaponFactors =
+    {
+        GameContants.PlayPrefNames.PLAYER_WEAPON_ATTACK, GameContants.PlayPrefNames.PLAYER_WEAPON_STAMINA,
+    };
 
     public GameObject? weapons;
     public GameObject? players;
@@ -41,6 +58,10 @@ public sealed class MainMenus : Component
     public readonly WaitSeconds menuShowDelay1st = new(0.65f);
     public readonly WaitSeconds menuShowDelay2nd = new(0.65f);
     public readonly WaitSeconds fixedDelay = new(4.51f);
+
+    // The model shown a second after an overlay opens; stopped when the slot changes or the overlay closes first,
+    // so a late showing never puts a second model beside the one the player switched to.
+    Coroutine? showcaseDelay;
 
     protected override void Start()
     {
@@ -197,6 +218,7 @@ public sealed class MainMenus : Component
         Click();
         if (IsOpen(playerProfileMenu))
         {
+            StopCoroutine(showcaseDelay);
             if (players != null && currentPlayer >= 0 && currentPlayer < players.transform.childCount)
                 players.transform.GetChild(currentPlayer).gameObject.SetActive(false);
             Show(players, false);
@@ -204,6 +226,7 @@ public sealed class MainMenus : Component
         }
         else if (IsOpen(weaponMenu))
         {
+            StopCoroutine(showcaseDelay);
             if (weapons != null && currentPlayerWeapon >= 0 && currentPlayerWeapon < weapons.transform.childCount)
                 weapons.transform.GetChild(currentPlayerWeapon).gameObject.SetActive(false);
             Show(weapons, false);
@@ -289,16 +312,159 @@ public sealed class MainMenus : Component
             var label = coinsInHandTxt[i];
             if (label == null) continue;
             label.gameObject.SetActive(false);
-            label.text = GameContants.currentCoinsInHand.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            label.text = GameContants.currentCoinsInHand.ToString(CultureInfo.InvariantCulture);
             label.gameObject.SetActive(true);
         }
+    }
+
+    // ---- Fighter profile and weapon overlays ----
+
+    public void ShowPlayerModificationMenu()
+    {
+        Click();
+        currentPlayer = -1;
+        ShowNextPlayerProfile(true);
+        Show(playerProfileMenu, true);
+    }
+
+    /// <summary>Shows the next fighter slot (0 on opening, then 1, 0, 1, ...) with its levels read afresh.</summary>
+    public void ShowNextPlayerProfile(bool isPlayerVisibleFirstTime)
+    {
+        if (!isPlayerVisibleFirstTime) Click(); // the overlay's next control; opening has clicked already
+        currentPlayer = ShowNextSlot(players, currentPlayer, isPlayerVisibleFirstTime);
+        for (int i = 0; i < profileFactors.Length; i++)
+            UpdatePlayerModifingFactor(i, GameContants.GetLevel(profileFactors[i], currentPlayer));
+    }
+
+    public void ModifyPlayerProfile(object pProfileID) =>
+        BuyStep(pProfileID, playerProfileFactor, profileFactors, currentPlayer);
+
+    public void UpdatePlayerModifingFactor(int pFactorID, float pPercentage) => ShowLevel(Element(playerProfileFactor, pFactorID), pPercentage);
+
+    public void ShowWeaponMenu()
+    {
+        Click();
+        currentPlayerWeapon = -1;
+        ShowNextPlayerWeapon(true);
+        Show(weaponMenu, true);
+    }
+
+    public void ShowNextPlayerWeapon(bool isFistTimePlayerVisible)
+    {
+        if (!isFistTimePlayerVisible) Click();
+        currentPlayerWeapon = ShowNextSlot(weapons, currentPlayerWeapon, isFistTimePlayerVisible);
+        for (int i = 0; i < weaponFactors.Length; i++)
+            UpdatePlayerWeaponPower(i, GameContants.GetLevel(weaponFactors[i], currentPlayerWeapon));
+    }
+
+    public void ModifyPlayerWeaponPower(object pWeaponProfileID) =>
+        BuyStep(pWeaponProfileID, weaponPowersFactor, weaponFactors, currentPlayerWeapon);
+
+    public void UpdatePlayerWeaponPower(int pFactorID, float pPercentage) => ShowLevel(Element(weaponPowersFactor, pFactorID), pPercentage);
+
+    public IEnumerator showObjectWithDelay(float pDelayTime, object pObject)
+    {
+        yield return new WaitSeconds(pDelayTime);
+        (pObject as GameObject)?.SetActive(true);
+    }
+
+    static GameObject? Child(GameObject? pParent, int pIndex) =>
+        pParent != null && pIndex >= 0 && pIndex < pParent.transform.childCount ? pParent.transform.GetChild(pIndex).gameObject : null;
+
+    /// <summary>Hides the shown slot's model, moves to the other slot and shows its model (a second late on opening).</summary>
+    int ShowNextSlot(GameObject? pModels, int pShown, bool pFirst)
+    {
+        StopCoroutine(showcaseDelay);
+        showcaseDelay = null;
+        Child(pModels, pShown)?.SetActive(false);
+        Show(pModels, true);
+        int slot = (pShown + 1) % 2;
+        if (slot < 0) slot += 2;
+        var model = Child(pModels, slot);
+        if (model != null)
+        {
+            if (pFirst) showcaseDelay = StartCoroutine(showObjectWithDelay(1f, model));
+            else model.SetActive(true);
+        }
+        return slot;
+    }
+
+    /// <summary>A level as the bar shows it: fill, whole percent truncated, and the buy button only below 100%.</summary>
+    static void ShowLevel(GameObject? pRow, float pLevel)
+    {
+        if (pRow == null) return;
+        var t = pRow.transform;
+        if (t.childCount > 0 && t.GetChild(0).gameObject.GetComponent<Image>() is { } bar) bar.fillAmount = pLevel;
+        // A hair over the truncation, so a level such as 0.7f (69.99999... times 100) still shows as 70%.
+        if (t.childCount > 1 && t.GetChild(1).gameObject.GetComponent<Text>() is { } label)
+            label.text = ((int)(pLevel * 100f + 1e-4f)).ToString(CultureInfo.InvariantCulture) + "%";
+        if (t.childCount > 2 && t.GetChild(2).gameObject.GetComponent<Button>() is { } buy) buy.interactable = pLevel < 1f;
+    }
+
+    /// <summary>The row a buy button belongs to: its object's name is the factor index ("0", "1", ...).</summary>
+    static int FactorIndex(object? pId, int pCount)
+    {
+        string? name = pId switch
+        {
+            GameObject go => go.name,
+            Component c => c.gameObject.name,
+            string text => text,
+            int n => n.ToString(CultureInfo.InvariantCulture),
+            _ => null,
+        };
+        return int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out int i) && i < pCount ? i : -1;
+    }
+
+    /// <summary>
+    /// One level step for 250 coins: the bar's level plus 0.1, at most 1.0, saved for the shown slot, then the
+    /// coins, whose flush also writes the level to disk.
+    /// </summary>
+    void BuyStep(object pId, GameObject?[] pRows, GameContants.PlayPrefNames[] pFactors, int pSlot)
+    {
+        Click();
+        const int price = GameContants.Default_Player_Profile_Increased_Price;
+        if (GameContants.currentCoinsInHand < price)
+        {
+            ShowNotificationBar(NotEnoughCoinsMessage);
+            return;
+        }
+        int i = FactorIndex(pId, pFactors.Length);
+        var row = i >= 0 ? Element(pRows, i) : null;
+        var bar = row != null && row.transform.childCount > 0 ? row.transform.GetChild(0).gameObject.GetComponent<Image>() : null;
+        // Nothing to sell without a slot on show or a row to raise, and a full bar has no step left: a press that
+        // slips in before the button turns off must not be charged.
+        if (bar == null || pSlot is not (0 or 1) || bar.fillAmount >= 1f) return;
+        // Rounded to a ten-thousandth, so seven steps from 0.3 land on 1.0 exactly and not a hair below.
+        float level = MathF.Min(1f, MathF.Round((Math.Clamp(bar.fillAmount, 0f, 1f) + LevelStep) * 10000f) / 10000f);
+        GameContants.SetLevel(pFactors[i], pSlot, level);
+        ShowLevel(row, level);
+        GameContants.UpdateCoins(-price);
+        UpdateCoinsStatus();
+    }
+
+    // ---- Free coins and the wheel ----
+
+    /// <summary>The free-coins button: straight to a rewarded video, without asking first whether one is ready.</summary>
+    public void WatchVideoToGetFreeCoins()
+    {
+        Click();
+        var ads = AdsManager.Instance;
+        if (ads == null) return;
+        if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
+        ads.ShowRewardedAdToUser(this, getFreeCoins);
     }
 
     /// <summary>The free-coins video's reward: always 500 coins, saved at once, labels refreshed.</summary>
     public void AddedFreeCoins(int xFactor)
     {
-        GameContants.UpdateCoins(500);
+        GameContants.UpdateCoins(FreeCoins);
         UpdateCoinsStatus();
+    }
+
+    public void ShowSpinMenu()
+    {
+        Click();
+        Show(spinMenu, true);
     }
 
     public void ShowNotificationBar(string pMessage)
