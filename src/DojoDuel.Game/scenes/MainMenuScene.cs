@@ -216,7 +216,15 @@ public static class MainMenuScene
         }
         BackButton(rt, pt, menu);
 
-        // Notification bar: hidden until a message comes.
+        // The overlays opened from the main panel, and their showcases in the dojo.
+        UpgradeScreens.MainPanelButtons(mt, menu);
+        var coinLabels = new List<Text> { coins };
+        UpgradeScreens.Profile(rt, ct, menu, coinLabels);
+        UpgradeScreens.Weapon(rt, ct, menu, coinLabels);
+        UpgradeScreens.Wheel(rt, ct, menu, coinLabels);
+        UpgradeScreens.Showcases(rt, menu);
+
+        // Notification bar: hidden until a message comes; above the overlays, which it speaks for.
         var bar = Ui.Box(ct, "NotificationBar", new Vector2(0, 220), new Vector2(1100, 96), new Rgba(150, 30, 36, 235), 0.5f, false);
         Ui.Label(bar.transform, "", Vector2.Zero, 40, Ui.Paper, TextAnchor.Center, 1060);
         bar.gameObject.SetActive(false);
@@ -228,7 +236,7 @@ public static class MainMenuScene
         menu.rateUsBtn = rate.gameObject;
         menu.notificationBar = bar.gameObject;
         menu.playerSelectionBtn = buttons;
-        menu.coinsInHandTxt = new Text?[] { coins };
+        menu.coinsInHandTxt = coinLabels.ToArray();
         host.AddComponent(menu);
 
         var showcase = new MenuEnemyController { enemies = rivals };

@@ -92,6 +92,22 @@ public static class FighterModelFactory
         return root;
     }
 
+    /// <summary>
+    /// A fighter's weapon on its own, for showing off: grip at the origin, pointing along -Z, with its swinging
+    /// end or its off-hand twin (set a hand's width apart) where it has one.
+    /// </summary>
+    public static GameObject BuildWeapon(Runtime rt, int team, int id, Transform? parent)
+    {
+        var info = FighterCatalog.Get(team, id);
+        int slot = team * FighterCatalog.FightersPerTeam + id;
+        var kit = kits[slot] ??= MakeKit(info);
+        var root = new GameObject(rt, info.weapon, parent);
+        var weapon = MakeJoint(rt, Joint.Weapon, root.transform, Vector3.Zero, kit.weapon, kit.gear);
+        if (kit.flail != null) MakeJoint(rt, Joint.Flail, weapon, kit.flailAnchor, kit.flail, kit.gear);
+        if (kit.weaponL != null) MakeJoint(rt, Joint.WeaponL, root.transform, new Vector3(-0.16f, 0, 0), kit.weaponL, kit.gear);
+        return root;
+    }
+
     static Transform MakeJoint(Runtime rt, Joint pJoint, Transform pParent, Vector3 pLocal, Mesh? pMesh, Material? pMaterial)
     {
         var go = new GameObject(rt, Skeleton.Name(pJoint), pParent);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using DojoDuel.Engine;
+using static DojoDuel.Game.Content.Painter;
 
 namespace DojoDuel.Game.Content;
 
@@ -13,6 +15,40 @@ public static class UiArt
 
     /// <summary>A brush-stroke banner behind the title.</summary>
     public static Texture TitleBanner => banner ??= PaintBanner(512, 148);
+
+    static Texture? fighterIcon, weaponIcon, videoIcon;
+
+    /// <summary>Head and shoulders in a headband: the fighter profile button.</summary>
+    public static Texture FighterIcon => fighterIcon ??= Paint("icon-fighter", 96, 96, 3, (x, y) =>
+    {
+        var p = new Vector2(x, y);
+        var paper = C(new Rgba(246, 236, 214));
+        if (Vector2.Distance(p, new Vector2(48, 32)) < 17f)
+            return y > 22f && y < 29f ? C(new Rgba(200, 44, 50)) : paper;
+        // Shoulders: the top half of an ellipse under the head.
+        float dx = (x - 48f) / 34f, dy = (y - 88f) / 36f;
+        return dx * dx + dy * dy < 1f && y < 86f ? paper : Vector4.Zero;
+    });
+
+    /// <summary>A katana across the picture: the weapon button.</summary>
+    public static Texture WeaponIcon => weaponIcon ??= Paint("icon-weapon", 96, 96, 3, (x, y) =>
+    {
+        var p = new Vector2(x, y);
+        if (ToSegment(p, new Vector2(30, 66), new Vector2(84, 12)) < 4.5f) return C(new Rgba(222, 228, 238));
+        if (ToSegment(p, new Vector2(22, 58), new Vector2(38, 74)) < 4f) return C(new Rgba(246, 196, 82));
+        if (ToSegment(p, new Vector2(10, 86), new Vector2(28, 68)) < 5f) return C(new Rgba(150, 30, 36));
+        return Vector4.Zero;
+    });
+
+    /// <summary>A play button: the free-coins video.</summary>
+    public static Texture VideoIcon => videoIcon ??= Paint("icon-video", 96, 96, 3, (x, y) =>
+    {
+        var p = new Vector2(x, y);
+        bool card = MathF.Abs(x - 48f) < 40f && MathF.Abs(y - 48f) < 30f
+            && !(MathF.Abs(x - 48f) > 30f && MathF.Abs(y - 48f) > 20f && Vector2.Distance(new Vector2(MathF.Abs(x - 48f), MathF.Abs(y - 48f)), new Vector2(30, 20)) > 10f);
+        if (!card) return Vector4.Zero;
+        return InTriangle(p, new Vector2(38, 32), new Vector2(38, 64), new Vector2(64, 48)) ? C(new Rgba(186, 38, 44)) : C(new Rgba(246, 236, 214));
+    });
 
     static Texture PaintCoin(int n)
     {
