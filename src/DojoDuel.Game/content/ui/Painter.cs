@@ -14,7 +14,9 @@ internal static class Painter
     {
         var px = new Rgba[pWidth * pHeight];
         float inv = 1f / (pSub * pSub);
-        for (int y = 0; y < pHeight; y++)
+        // Rows are independent and the sample functions pure, so the rows are painted side by side.
+        Parallel.For(0, pHeight, y =>
+        {
             for (int x = 0; x < pWidth; x++)
             {
                 var acc = Vector4.Zero;
@@ -28,6 +30,7 @@ internal static class Painter
                 px[y * pWidth + x] = acc.W <= 0.002f ? Rgba.Clear
                     : Rgba.FromFloats(acc.X / acc.W, acc.Y / acc.W, acc.Z / acc.W, acc.W);
             }
+        });
         return new Texture(pName, pWidth, pHeight, px);
     }
 

@@ -50,6 +50,7 @@ public static class WheelArt
         public Kind kind;
         public string big = "";
         public string small = "";
+        public float cos, sin;
     }
 
     static Texture PaintWheel()
@@ -63,6 +64,8 @@ public static class WheelArt
             {
                 kind = kind,
                 face = C(FaceOf(kind)),
+                cos = MathF.Cos(45f * k * MathUtil.Deg2Rad),
+                sin = MathF.Sin(45f * k * MathUtil.Deg2Rad),
                 big = kind switch
                 {
                     Kind.Spins => "+" + a.spins.ToString(CultureInfo.InvariantCulture),
@@ -124,13 +127,13 @@ public static class WheelArt
         if (r < 0.19f) col *= new Vector4(0.7f, 0.7f, 0.7f, 1f); // a soft shadow round the hub
 
         // The sector's own frame: u along the reading line, v outwards.
-        float pk = 45f * k * MathUtil.Deg2Rad;
-        float u = ux * MathF.Cos(pk) + uy * MathF.Sin(pk);
-        float v = -ux * MathF.Sin(pk) + uy * MathF.Cos(pk);
+        float u = ux * s.cos + uy * s.sin;
+        float v = -ux * s.sin + uy * s.cos;
 
-        col = Over(col, Icon(s, u, v - 0.40f));
-        col = Over(col, Words(s.big, u, v, 0.765f, 0.0145f));
-        col = Over(col, Words(s.small, u, v, 0.605f, 0.0095f));
+        // Each layer only within its own ring, so most samples skip them.
+        if (MathF.Abs(v - 0.40f) < 0.1f) col = Over(col, Icon(s, u, v - 0.40f));
+        if (MathF.Abs(v - 0.765f) < 0.06f) col = Over(col, Words(s.big, u, v, 0.765f, 0.0145f));
+        if (MathF.Abs(v - 0.605f) < 0.04f) col = Over(col, Words(s.small, u, v, 0.605f, 0.0095f));
         return col;
     }
 
