@@ -395,7 +395,7 @@ public sealed class MainMenus : Component
         if (pRow == null) return;
         var t = pRow.transform;
         if (t.childCount > 0 && t.GetChild(0).gameObject.GetComponent<Image>() is { } bar) bar.fillAmount = pLevel;
-        // A hair over the truncation, so a level such as 0.7f (69.99999... times 100) still shows as 70%.
+        // A hair over the truncation, so float error in a level (0.29999998 for 0.3) never shows one percent too few.
         if (t.childCount > 1 && t.GetChild(1).gameObject.GetComponent<Text>() is { } label)
             label.text = ((int)(pLevel * 100f + 1e-4f)).ToString(CultureInfo.InvariantCulture) + "%";
         if (t.childCount > 2 && t.GetChild(2).gameObject.GetComponent<Button>() is { } buy) buy.interactable = pLevel < 1f;
@@ -434,7 +434,7 @@ public sealed class MainMenus : Component
         // Nothing to sell without a slot on show or a row to raise, and a full bar has no step left: a press that
         // slips in before the button turns off must not be charged.
         if (bar == null || pSlot is not (0 or 1) || bar.fillAmount >= 1f) return;
-        // Rounded to a ten-thousandth, so seven steps from 0.3 land on 1.0 exactly and not a hair below.
+        // Rounded to a ten-thousandth, so float error cannot pile up step by step: the file keeps 0.7, not 0.70000005.
         float level = MathF.Min(1f, MathF.Round((Math.Clamp(bar.fillAmount, 0f, 1f) + LevelStep) * 10000f) / 10000f);
         GameContants.SetLevel(pFactors[i], pSlot, level);
         ShowLevel(row, level);
