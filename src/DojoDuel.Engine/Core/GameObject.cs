@@ -12,6 +12,8 @@ public sealed class GameObject
 
     public string name;
     public string tag = "Untagged";
+    /// <summary>0 to 31: casts and overlaps take a mask of layers, and pairs of layers can be set to pass through each other.</summary>
+    public int layer;
     /// <summary>
     /// Scenery that never moves or changes once built: the renderer bakes everything under a static object into
     /// world space once and draws it from the graphics card from then on.

@@ -1,0 +1,3 @@
+namespace DojoDuel.Engine;
+
+internal enum ShapeKind : byte { Box, Sphere, Capsule }
