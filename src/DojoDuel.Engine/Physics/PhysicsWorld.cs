@@ -23,7 +23,7 @@ public sealed class PhysicsWorld
     readonly List<ColliderProxy> live = new(64);
     /// <summary>
     /// Up to this many colliders a straight pass over their boxes beats walking the tree (measured: an arena of 34
-    /// answers a box query in about 0.06 µs by the pass against 0.35 µs by the tree); beyond it the tree wins.
+    /// answers a box query in about 0.2 µs by the pass against 0.35 µs by the tree); beyond it the tree wins.
     /// </summary>
     internal const int LinearScanLimit = 64;
     readonly List<ColliderProxy> found = new(32);

@@ -232,7 +232,7 @@ internal sealed class SolverBridge
             if (rb.isKinematic)
             {
                 // Driven by game code: the solver moves it to where its transform is, pushing what is in the way.
-                b.Velocity = (Jit.V(t.position) - b.Position) * (1f / dt);
+                Drive(b, t.position, dt);
                 b.Orientation = Jit.Q(t.rotation);
                 continue;
             }
@@ -258,11 +258,7 @@ internal sealed class SolverBridge
             var b = c.solverBody;
             if (b == null) continue;
             var s = c.proxy!.shape;
-            if (b.MotionType == MotionType.Kinematic)
-            {
-                b.Velocity = (s.JitterPosition - b.Position) * (1f / dt);
-                if (s.position == c.placedStandIn.position) b.Velocity = JVector.Zero;
-            }
+            if (b.MotionType == MotionType.Kinematic) Drive(b, s.position, dt);
             else if (s.position != c.placedStandIn.position || s.rotation != c.placedStandIn.rotation)
             {
                 b.Position = s.JitterPosition;
@@ -298,6 +294,21 @@ internal sealed class SolverBridge
             Write(rb, p, Quaternion.Normalize(q));
         }
         return true;
+    }
+
+    /// <summary>
+    /// A kinematic body reaches its target by the end of the step at the speed that takes; one that is far off (it
+    /// moved while the solver slept) is placed there instead of being flung through whatever lies between.
+    /// </summary>
+    static void Drive(JBody b, Vector3 pTarget, float dt)
+    {
+        var gap = pTarget - Jit.V(b.Position);
+        if (gap.LengthSquared() > 1f)
+        {
+            b.Position = Jit.V(pTarget);
+            b.Velocity = JVector.Zero;
+        }
+        else b.Velocity = Jit.V(gap / dt);
     }
 
     void PutBack(Rigidbody rb, JBody b)
