@@ -125,7 +125,7 @@ public sealed class CharacterController : Collider
             for (int i = 0; i < near.Count; i++)
             {
                 var o = near[i];
-                var box = o.WorldBoundingBox;
+                var box = o.box;
                 if (pos.X + reach.X < box.Min.X || pos.X - reach.X > box.Max.X || pos.Y + reach.Y < box.Min.Y
                     || pos.Y - reach.Y > box.Max.Y || pos.Z + reach.Z < box.Min.Z || pos.Z - reach.Z > box.Max.Z) continue;
                 ShapeMath.Separation(pos - up, pos + up, r, o.shape, out float gap, out var n, out _);
@@ -163,7 +163,7 @@ public sealed class CharacterController : Collider
         if (stepOffset <= 0f || pHop.X * pHop.X + pHop.Z * pHop.Z < 1e-12f || pHop.Y > 1e-4f) return false;
         if (pObstacle.collider is CharacterController) return false;
         float feet = pos.Y - half - r;
-        float top = pObstacle.WorldBoundingBox.Max.Y;
+        float top = pObstacle.box.Max.Y;
         float rise = top - feet + skin;
         if (rise <= 0f || top - feet > stepOffset) return false;
         var lifted = pos + new Vector3(0f, rise, 0f);

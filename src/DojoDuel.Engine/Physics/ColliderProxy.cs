@@ -16,14 +16,31 @@ internal sealed class ColliderProxy : IDynamicTreeProxy, IRayCastable, ISweepTes
 
     public int NodePtr { get; set; }
     public int SetIndex { get; set; } = -1;
+    /// <summary>How far the tree's box reaches past the volume, so small moves leave the tree alone.</summary>
+    const float Margin = 0.25f;
+
+    /// <summary>The volume's own box.</summary>
+    public JBoundingBox box;
+    /// <summary>Waiting to be put right in the tree (its box has left the one the tree holds).</summary>
+    public bool stale;
+
     public JVector Velocity => JVector.Zero;
+
+    /// <summary>The box the tree holds: the volume's, fattened. Moving a leaf costs about a microsecond.</summary>
     public JBoundingBox WorldBoundingBox { get; private set; }
 
-    public void Place(in WorldShape pShape)
+    /// <summary>Puts the volume here; true when the tree's box no longer holds it.</summary>
+    public bool Place(in WorldShape pShape)
     {
         shape = pShape;
         pShape.Bounds(out var min, out var max);
-        WorldBoundingBox = new JBoundingBox(Jit.V(min), Jit.V(max));
+        box = new JBoundingBox(Jit.V(min), Jit.V(max));
+        var fat = WorldBoundingBox;
+        if (fat.Min.X <= min.X && fat.Min.Y <= min.Y && fat.Min.Z <= min.Z && fat.Max.X >= max.X && fat.Max.Y >= max.Y && fat.Max.Z >= max.Z)
+            return false;
+        var m = new System.Numerics.Vector3(Margin);
+        WorldBoundingBox = new JBoundingBox(Jit.V(min - m), Jit.V(max + m));
+        return true;
     }
 
     public bool RayCast(in JVector pOrigin, in JVector pDirection, out JVector pNormal, out float pLambda)

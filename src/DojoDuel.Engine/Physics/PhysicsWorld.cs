@@ -31,6 +31,8 @@ public sealed class PhysicsWorld
     List<TriggerContact> contacts = new(32), touching = new(32);
     readonly List<TriggerContact> began = new(16);
     readonly List<Collider> triggers = new(16);
+    // Proxies whose boxes outgrew the tree's, put right only when the tree itself is asked (casts, big worlds).
+    readonly List<ColliderProxy> stale = new(16);
     readonly List<Component> receivers = new(8);
     readonly HashSet<Component> faulted = new();
     // Colliders added since the last look: their sizes are usually set just after they are added.
@@ -101,6 +103,7 @@ public sealed class PhysicsWorld
         c.Shape(out var s);
         if (!Valid(s)) { Fault(c, "pose"); s = default; s.kind = ShapeKind.Sphere; s.rotation = Quaternion.Identity; }
         p.Place(s);
+        p.stale = false;
         c.previousShape = s;
         c.placedMatrix = c.transform.worldMatrix;
         c.placedParams = c.Params;
@@ -131,6 +134,11 @@ public sealed class PhysicsWorld
         c.live = false;
         tree.RemoveProxy(c.proxy!);
         live.Remove(c.proxy!);
+        if (c.proxy!.stale)
+        {
+            c.proxy.stale = false;
+            stale.Remove(c.proxy);
+        }
         // A collider that goes away ends its contacts without a word.
         for (int i = contacts.Count - 1; i >= 0; i--)
             if (contacts[i].a == c || contacts[i].b == c) contacts.RemoveAt(i);
@@ -181,8 +189,11 @@ public sealed class PhysicsWorld
         }
         var p = c.proxy!;
         c.previousShape = p.shape;
-        p.Place(s);
-        tree.Update(p);
+        if (p.Place(s) && !p.stale)
+        {
+            p.stale = true;
+            stale.Add(p);
+        }
         c.moved = true;
         if (pSweep && c.owner != null && c.owner.continuous) c.swept = true;
         return true;
@@ -250,12 +261,12 @@ public sealed class PhysicsWorld
                 {
                     var o = triggers[k];
                     if (o.gameObject == c.gameObject || !LooksAt(c, o) || !Collides(c.gameObject, o.gameObject)) continue;
-                    if (Touch(c.proxy!.WorldBoundingBox, o.proxy!.WorldBoundingBox) && ShapeMath.Overlap(c.proxy.shape, o.proxy.shape))
+                    if (Touch(c.proxy!.box, o.proxy!.box) && ShapeMath.Overlap(c.proxy.shape, o.proxy.shape))
                         touching.Add(new TriggerContact { key = TriggerContact.Key(c, o), a = o, b = c });
                 }
                 continue;
             }
-            Candidates(c.proxy!.WorldBoundingBox, found);
+            Candidates(c.proxy!.box, found);
             for (int k = 0; k < found.Count; k++)
             {
                 var o = found[k].collider;
@@ -357,12 +368,13 @@ public sealed class PhysicsWorld
         {
             for (int i = 0; i < live.Count; i++)
             {
-                var b = live[i].WorldBoundingBox;
+                var b = live[i].box;
                 if (b.Min.X <= pBox.Max.X && b.Max.X >= pBox.Min.X && b.Min.Y <= pBox.Max.Y && b.Max.Y >= pBox.Min.Y
                     && b.Min.Z <= pBox.Max.Z && b.Max.Z >= pBox.Min.Z) pInto.Add(live[i]);
             }
             return;
         }
+        SyncTree();
         var sink = new ProxySink { list = pInto };
         tree.Query(ref sink, pBox);
         for (int i = 1; i < pInto.Count; i++)
@@ -372,6 +384,17 @@ public sealed class PhysicsWorld
             while (j >= 0 && pInto[j].collider.physicsId > x.collider.physicsId) { pInto[j + 1] = pInto[j]; j--; }
             pInto[j + 1] = x;
         }
+    }
+
+    /// <summary>Puts the moved leaves right before the tree itself is walked.</summary>
+    void SyncTree()
+    {
+        for (int i = 0; i < stale.Count; i++)
+        {
+            stale[i].stale = false;
+            tree.Update(stale[i]);
+        }
+        stale.Clear();
     }
 
     internal void Candidates(Vector3 pMin, Vector3 pMax, List<ColliderProxy> pInto) =>
@@ -408,6 +431,7 @@ public sealed class PhysicsWorld
         pHit = default;
         if (!ShapeMath.IsFinite(pOrigin) || !Direction(pDirection, pMaxDistance, out var dir)) return false;
         SyncFresh();
+        SyncTree();
         Filter(pLayerMask, pHitTriggers);
         bool hit = float.IsPositiveInfinity(pMaxDistance)
             ? tree.RayCast(Jit.V(pOrigin), Jit.V(dir), rayPre, rayPost, out var proxy, out var normal, out float lambda)
@@ -423,6 +447,7 @@ public sealed class PhysicsWorld
         pHit = default;
         if (!ShapeMath.IsFinite(pOrigin) || !(pRadius >= 0f) || !Direction(pDirection, pMaxDistance, out var dir)) return false;
         SyncFresh();
+        SyncTree();
         Filter(pLayerMask, false);
         var o = Jit.V(pOrigin);
         var d = Jit.V(dir);
@@ -438,6 +463,7 @@ public sealed class PhysicsWorld
         pHit = default;
         if (!ShapeMath.IsFinite(pPoint1) || !ShapeMath.IsFinite(pPoint2) || !(pRadius >= 0f) || !Direction(pDirection, pMaxDistance, out var dir)) return false;
         SyncFresh();
+        SyncTree();
         Filter(pLayerMask, false);
         Capsule(pPoint1, pPoint2, pRadius, out var centre, out var turn, out float half);
         var q = Jit.Q(turn);
@@ -511,6 +537,7 @@ public sealed class PhysicsWorld
         pNormal = Vector3.Zero;
         float len = pMotion.Length();
         if (len < 1e-9f) return false;
+        SyncTree();
         Filter(~0, false, pOwner);
         var q = pShape.JitterRotation;
         var o = pShape.JitterPosition;
