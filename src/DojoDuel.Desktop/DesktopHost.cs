@@ -140,6 +140,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         }
         if (pRuntime.Audio is SilentAudioBackend && raylibAudio != null) pRuntime.Audio = raylibAudio;
         pRuntime.Platform ??= Platform;
+        pRuntime.drawsFrames = true;
         focused = Raylib.IsWindowFocused();
         lastFrameTicks = -1;
         Driver = new FrameDriver(this);

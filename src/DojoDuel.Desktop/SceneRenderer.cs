@@ -63,6 +63,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(clearColor);
         if (camera == null) return;
 
+        camera.viewAspect = height > 0 ? width / (float)height : 16f / 9f;
         var camWorld = camera.transform.worldMatrix;
         var eye = camWorld.Translation;
         var fwd = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camWorld));

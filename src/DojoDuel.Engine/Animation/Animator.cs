@@ -10,7 +10,11 @@ public sealed class Animator : Component
 {
     readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
-    readonly HashSet<string> triggers = new(StringComparer.Ordinal);
+    // A trigger waits to be taken, but not for ever: a press that no state could use by then is forgotten.
+    readonly Dictionary<string, double> triggers = new(StringComparer.Ordinal);
+
+    /// <summary>Seconds of game time a trigger waits for a transition to take it.</summary>
+    public float triggerLifetime = 0.3f;
     readonly List<IAnimationEventReceiver> receivers = new(4);
 
     public AnimatorController? controller;
@@ -34,7 +38,8 @@ public sealed class Animator : Component
 
     protected internal override bool WantsUpdates => controller != null;
 
-    protected internal override void Awake()
+    // Started, not awoken: the components that listen are all on the object by then, whatever order they came in.
+    protected internal override void Start()
     {
         receivers.Clear();
         gameObject.GetComponentsInChildren(receivers);
@@ -46,9 +51,9 @@ public sealed class Animator : Component
     public bool GetBool(string pName) => bools.TryGetValue(pName, out var v) && v;
     public void SetFloat(string pName, float pValue) => floats[pName] = pValue;
     public float GetFloat(string pName) => floats.TryGetValue(pName, out var v) ? v : 0f;
-    public void SetTrigger(string pName) => triggers.Add(pName);
+    public void SetTrigger(string pName) => triggers[pName] = gameObject == null ? 0 : runtime.Time.time;
     public void ResetTrigger(string pName) => triggers.Remove(pName);
-    public bool IsTriggerSet(string pName) => triggers.Contains(pName);
+    public bool IsTriggerSet(string pName) => triggers.ContainsKey(pName);
 
     /// <summary>Reads and clears a trigger.</summary>
     public bool ConsumeTrigger(string pName) => triggers.Remove(pName);
@@ -116,6 +121,19 @@ public sealed class Animator : Component
         Fire(s, before, after);
         if (currentState != s) return; // an event handler switched state
         TakeTransition(s);
+        ForgetOldTriggers();
+    }
+
+    readonly List<string> expired = new(4);
+
+    void ForgetOldTriggers()
+    {
+        if (triggers.Count == 0) return;
+        double now = runtime.Time.time;
+        foreach (var pair in triggers)
+            if (now - pair.Value > triggerLifetime) expired.Add(pair.Key);
+        for (int i = 0; i < expired.Count; i++) triggers.Remove(expired[i]);
+        expired.Clear();
     }
 
     void Fire(AnimatorState s, float from, float to)
@@ -163,7 +181,7 @@ public sealed class Animator : Component
         }
         else
         {
-            if (t.trigger != null && !triggers.Contains(t.trigger)) return false;
+            if (t.trigger != null && !triggers.ContainsKey(t.trigger)) return false;
             if (t.boolName != null && GetBool(t.boolName) != t.boolValue) return false;
             if (t.trigger != null) triggers.Remove(t.trigger);
         }

@@ -44,6 +44,12 @@ public sealed class Runtime
     public Registries Registry { get; }
     public PhysicsWorld Physics { get; }
 
+    /// <summary>
+    /// Whether a host draws the frames (a window). Headless nobody sees them, so work that only shapes what is drawn
+    /// (posing the fighters' joints) may be skipped; nothing the game decides may depend on it.
+    /// </summary>
+    public bool drawsFrames { get; set; }
+
     public bool quitRequested { get; private set; }
     public bool isPaused { get; private set; }
 

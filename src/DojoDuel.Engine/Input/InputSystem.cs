@@ -31,6 +31,8 @@ public sealed class InputSystem
     public Vector2 mouseDelta;
     /// <summary>Movement asked for by an on-screen stick, -1..1 on each axis (y forward).</summary>
     public Vector2 onScreenMove;
+    /// <summary>Movement a program asks for (attract mode steering the player), kept until changed.</summary>
+    public Vector2 virtualMove;
     /// <summary>When false (a full-screen overlay is up, for example) the game sees no input at all.</summary>
     public bool gameInputEnabled = true;
 

@@ -12,6 +12,36 @@ public sealed class Camera : Component
     /// things drawn over them. Only for views where no static object stands in front of a moving one (the menus).
     /// </summary>
     public bool backdrop;
+    /// <summary>Width over height of the view it draws; the host keeps it up to date (16:9 without a window).</summary>
+    public float viewAspect = 16f / 9f;
+
+    /// <summary>
+    /// Where a point of the world appears on the 1920×1080 reference canvas (x from the left, y up from the bottom),
+    /// given that the canvas is fitted inside the view. False when the point is behind the camera.
+    /// </summary>
+    public bool WorldToCanvas(System.Numerics.Vector3 pWorld, out System.Numerics.Vector2 pCanvas)
+    {
+        var m = transform.worldMatrix;
+        var eye = m.Translation;
+        var fwd = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.TransformNormal(-System.Numerics.Vector3.UnitZ, m));
+        var up = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.TransformNormal(MathUtil.Up, m));
+        var right = System.Numerics.Vector3.Normalize(System.Numerics.Vector3.Cross(fwd, up));
+        up = System.Numerics.Vector3.Cross(right, fwd);
+        var d = pWorld - eye;
+        float z = System.Numerics.Vector3.Dot(d, fwd);
+        pCanvas = default;
+        if (z <= nearClip) return false;
+        float t = MathF.Tan(Math.Clamp(fieldOfView, 1f, 170f) * 0.5f * MathUtil.Deg2Rad);
+        float aspect = viewAspect > 0.01f ? viewAspect : 16f / 9f;
+        float ndcX = System.Numerics.Vector3.Dot(d, right) / (z * t * aspect);
+        float ndcY = System.Numerics.Vector3.Dot(d, up) / (z * t);
+        const float canvasAspect = Canvas.ReferenceWidth / Canvas.ReferenceHeight;
+        // The canvas is letterboxed into the view: it spans the full height of a wide view, the full width of a tall one.
+        float sx = aspect > canvasAspect ? aspect / canvasAspect : 1f;
+        float sy = aspect > canvasAspect ? 1f : canvasAspect / aspect;
+        pCanvas = new System.Numerics.Vector2(Canvas.ReferenceWidth * 0.5f * (1f + ndcX * sx), Canvas.ReferenceHeight * 0.5f * (1f + ndcY * sy));
+        return true;
+    }
 
     protected internal override bool WantsUpdates => false;
 

@@ -196,6 +196,27 @@ public sealed class SceneManager
         go.scene.RemoveRoot(go);
     }
 
+    /// <summary>The first active object with this tag (persistent objects first, then the active scene), or null.</summary>
+    public GameObject? FindWithTag(string pTag)
+    {
+        for (int i = 0; i < persistent.RootCount; i++)
+            if (FindWithTag(persistent.GetRoot(i).transform, pTag) is { } found) return found;
+        if (activeScene == null) return null;
+        for (int i = 0; i < activeScene.RootCount; i++)
+            if (FindWithTag(activeScene.GetRoot(i).transform, pTag) is { } found) return found;
+        return null;
+    }
+
+    static GameObject? FindWithTag(Transform t, string pTag)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf || go.isDestroyed) return null;
+        if (go.CompareTag(pTag)) return go;
+        for (int i = 0; i < t.childCount; i++)
+            if (FindWithTag(t.GetChild(i), pTag) is { } found) return found;
+        return null;
+    }
+
     /// <summary>Calls <paramref name="pVisit"/> for every root of the persistent set and the active scene.</summary>
     public void ForEachRoot<TState>(ref TState pState, RootVisitor<TState> pVisit)
     {

@@ -22,6 +22,12 @@ public sealed class FighterAnimator : Component
     public float walkSpeedThreshold = 0.15f;
     public float runSpeedThreshold = 2.6f;
 
+    /// <summary>
+    /// The fighter's state machine. When it has a controller, the poses follow its states and their time (the
+    /// attack's own wind-up and strike window included), and the pose holds still while the machine is held.
+    /// </summary>
+    public Animator? source;
+
     /// <summary>Progress of a one-shot pose (0 to 1) or the phase of a looping one.</summary>
     public float normalizedTime { get; private set; }
     public bool isPlayingOneShot { get; private set; }
@@ -64,6 +70,12 @@ public sealed class FighterAnimator : Component
 
     FighterRig? rig;
     Style style;
+    AnimatorState? drivenState;
+    float drivenDuration = -1f;
+    float windFrac = LightWind, strikeFrac = LightStrike;
+    // -1: a backhand cut, mirroring the forehand; 1: the forehand.
+    float cutSide = 1f;
+    float reach = 1f;
     float weaponPitch, weaponPitchL, phase;
     FighterPose current = FighterPose.Idle;
     float poseTime, blend = 1f, cycle, H = 1f;
@@ -119,7 +131,7 @@ public sealed class FighterAnimator : Component
         p is FighterPose.AttackLight or FighterPose.AttackHeavy or FighterPose.Roll or FighterPose.Hit or FighterPose.Throw;
 
     /// <summary>How long a pose lasts at normal speed (loops: one cycle).</summary>
-    public float Duration(FighterPose p) => p switch
+    public float Duration(FighterPose p) => drivenDuration > 0f && IsOneShot(p) || drivenDuration > 0f && p == FighterPose.Death ? drivenDuration : p switch
     {
         FighterPose.AttackLight => style == Style.Heavy ? 0.55f : 0.42f,
         FighterPose.AttackHeavy => style == Style.Heavy ? 1.0f : 0.85f,
@@ -139,6 +151,11 @@ public sealed class FighterAnimator : Component
     protected override void Update()
     {
         if (rig == null) return;
+        if (source?.controller != null)
+        {
+            Drive();
+            return;
+        }
         float dt = runtime.Time.deltaTime * MathF.Max(0f, playbackSpeed);
 
         if (autoLocomotion && !isPlayingOneShot && current is FighterPose.Idle or FighterPose.Walk or FighterPose.Run)
@@ -170,6 +187,87 @@ public sealed class FighterAnimator : Component
         outputHip = Vector3.Lerp(fromHip, poseHip, w);
         Apply();
     }
+
+    /// <summary>The pose a state of the fighter's machine shows, and the shape of its strike.</summary>
+    FighterPose PoseOf(AnimatorState s)
+    {
+        cutSide = 1f;
+        reach = 1f;
+        if (s.userData is DojoDuel.Characters.MeleeAttack a)
+        {
+            windFrac = a.strikeStart;
+            strikeFrac = a.strikeEnd;
+            // The chain alternates forehand and backhand; its last cut and the strong one reach further.
+            cutSide = s.name.EndsWith('2') ? -1f : 1f;
+            reach = s.name.EndsWith('3') ? 1.15f : 1f;
+            return a.heavy ? FighterPose.AttackHeavy : FighterPose.AttackLight;
+        }
+        windFrac = ThrowWind;
+        strikeFrac = ThrowRelease;
+        return s.name switch
+        {
+            DojoDuel.Characters.CharacterStates.Block or DojoDuel.Characters.CharacterStates.BlockHit => FighterPose.Block,
+            DojoDuel.Characters.CharacterStates.Roll => FighterPose.Roll,
+            DojoDuel.Characters.CharacterStates.Hit or DojoDuel.Characters.CharacterStates.Recoil => FighterPose.Hit,
+            DojoDuel.Characters.CharacterStates.Death => FighterPose.Death,
+            DojoDuel.Characters.CharacterStates.Shuriken => FighterPose.Throw,
+            _ => FighterPose.Idle,
+        };
+    }
+
+    /// <summary>Follows the state machine: the pose of its state at its time, run a little ahead to the present.</summary>
+    void Drive()
+    {
+        var src = source!;
+        var s = src.currentState;
+        // Headless nobody sees a pose: combat reads the machine, not the joints, so the work is skipped.
+        if (s == null || !runtime.drawsFrames) return;
+        float held = MathF.Max(0f, src.speed);
+        float dt = runtime.Time.deltaTime * held;
+        if (s != drivenState)
+        {
+            drivenState = s;
+            var pose = PoseOf(s);
+            bool loop = s.loop;
+            drivenDuration = loop ? -1f : s.duration / MathF.Max(0.01f, s.speed);
+            if (pose == FighterPose.Idle) pose = LocomotionPose(src.GetFloat(DojoDuel.Characters.CharacterStates.MoveSpeed));
+            Play(pose);
+            blendTime = pose is FighterPose.AttackLight or FighterPose.AttackHeavy or FighterPose.Hit ? 0.07f : 0.14f;
+        }
+        if (s.loop && current is FighterPose.Idle or FighterPose.Walk or FighterPose.Run)
+        {
+            moveSpeed = src.GetFloat(DojoDuel.Characters.CharacterStates.MoveSpeed);
+            var want = LocomotionPose(moveSpeed);
+            if (want != current) { Play(want); blendTime = 0.2f; }
+        }
+        if (s.loop)
+        {
+            poseTime += dt;
+            if (current == FighterPose.Walk) cycle += dt * WalkFrequency();
+            else if (current == FighterPose.Run) cycle += dt * RunFrequency();
+            cycle -= MathF.Floor(cycle);
+            normalizedTime = current is FighterPose.Walk or FighterPose.Run ? cycle : (poseTime / Duration(current)) % 1f;
+        }
+        else
+        {
+            // The machine steps at a fixed rate; the drawn pose runs on to now so motion does not stutter.
+            float ahead = Math.Clamp((float)(runtime.Time.time - src.lastStepTime), 0f, runtime.Time.fixedDeltaTime) * held * s.speed;
+            poseTime = MathF.Min(src.stateTime + ahead, s.duration);
+            normalizedTime = MathF.Min(1f, poseTime / s.duration);
+            poseTime = normalizedTime * Duration(current);
+        }
+        Evaluate(current, poseTime);
+        blend = MathF.Min(1f, blend + runtime.Time.deltaTime / blendTime);
+        float w = MathUtil.SmoothStep(blend);
+        for (int i = 0; i < J; i++) output[i] = LerpAngles(from[i], pose[i], w);
+        outputHip = Vector3.Lerp(fromHip, poseHip, w);
+        Apply();
+    }
+
+    FighterPose LocomotionPose(float pSpeed) =>
+        pSpeed < walkSpeedThreshold ? FighterPose.Idle : pSpeed < runSpeedThreshold ? FighterPose.Walk : FighterPose.Run;
+
+    float blendTime = BlendTime;
 
     static Vector3 LerpAngles(Vector3 a, Vector3 b, float t) =>
         new(a.X + Wrap(b.X - a.X) * t, a.Y + Wrap(b.Y - a.Y) * t, a.Z + Wrap(b.Z - a.Z) * t);
@@ -325,7 +423,10 @@ public sealed class FighterAnimator : Component
 
     void Attack(float u, bool heavy)
     {
-        Phases(u, heavy ? HeavyWind : LightWind, heavy ? HeavyStrike : LightStrike, out float w, out float s);
+        float windAt = drivenDuration > 0f ? windFrac : heavy ? HeavyWind : LightWind;
+        float strikeAt = drivenDuration > 0f ? strikeFrac : heavy ? HeavyStrike : LightStrike;
+        Phases(u, windAt, strikeAt, out float w, out float s);
+        float side = cutSide;
         float big = heavy ? 1.35f : 1f;
         if (style == Style.Twin && !heavy)
         {
@@ -338,21 +439,22 @@ public sealed class FighterAnimator : Component
             return;
         }
         bool twoHands = style is Style.Blade or Style.Polearm or Style.Heavy || (style == Style.Twin && heavy);
+        big *= reach;
         // Wind-up: weapon high and back, torso coiled, weight on the back foot. A club already on the
-        // shoulder only lifts; it makes up for it on the way down.
+        // shoulder only lifts; it makes up for it on the way down. A backhand coils the other way.
         float lift = style == Style.Heavy ? 0.55f : 1f;
-        Add(UaR, 95 * big * lift, 0, 15, w); Add(FaR, -30, 0, 0, w); Add(Wpn, 35 * lift - (1 - lift) * 40, 0, 0, w);
+        Add(UaR, 95 * big * lift, 0, 15 * side, w); Add(FaR, -30, 0, 0, w); Add(Wpn, 35 * lift - (1 - lift) * 40, 0, 0, w);
         if (style == Style.Heavy) { Add(FaR, -60, 0, 0, s); Add(Wpn, -40, 0, 0, s); }
         if (twoHands) { Add(UaL, 85 * big, 0, 8, w); Add(FaL, -22, 0, 0, w); }
         else { Add(UaL, -10, 0, 10, w); }
-        Add(Chest, 4, -18, 0, w); Add(Spine, 6 * big, 0, 0, w);
+        Add(Chest, 4, -18 * side, 0, w); Add(Spine, 6 * big, 0, 0, w);
         Add(ThL, -6, 0, 0, w); Add(ThR, 8, 0, 0, w);
         poseHip += new Vector3(0, heavy ? -0.05f : -0.01f, 0.04f) * w;
-        // Strike: a diagonal cut down and across, stepping in.
-        Add(UaR, 35, 0, -28, s); Add(FaR, -50, 0, 0, s); Add(Wpn, -30 * big, 0, 0, s);
+        // Strike: a diagonal cut down and across, stepping in (a backhand cuts back across the other way).
+        Add(UaR, 35, 0, -28 * side, s); Add(FaR, -50, 0, 0, s); Add(Wpn, -30 * big, 0, 0, s);
         if (twoHands) { Add(UaL, 30, 0, -6, s); Add(FaL, -42, 0, 0, s); }
         else { Add(UaL, -25, 0, 15, s); Add(FaL, 20, 0, 0, s); }
-        Add(Chest, -6, 28, 0, s); Add(Spine, -12 * big, 0, 0, s); Add(Head, 8, 0, 0, s);
+        Add(Chest, -6, 28 * side, 0, s); Add(Spine, -12 * big, 0, 0, s); Add(Head, 8, 0, 0, s);
         Add(ThL, 18 * big, 0, 0, s); Add(SnL, -14 * big, 0, 0, s); Add(ThR, -14 * big, 0, 0, s);
         poseHip += new Vector3(0, heavy ? -0.13f : -0.04f, -0.1f * big) * s;
     }

@@ -1,0 +1,135 @@
+using System.Numerics;
+using DojoDuel.Engine;
+
+namespace DojoDuel.Characters;
+
+/// <summary>
+/// A computer-controlled fighter: its target sensor finds the fighters it hunts, its detection distances decide
+/// whom it takes on and when it lets them go, and its brain fights. Its damage handling has the early exits of a
+/// trained fighter (rolling, already down, not animated, or dodging by its roll chance) before the blow counts.
+/// The game adds the reaction to a thrown weapon.
+/// </summary>
+public partial class AIFighter : Character, IMeleeFighter
+{
+    public TargetSensor? sensor;
+    /// <summary>Seen within this distance, when in front of it.</summary>
+    public float maxDetectDistance = 10f;
+    /// <summary>Felt within this distance, wherever it looks.</summary>
+    public float minDetectDistance = 3.5f;
+    /// <summary>A target farther than this is let go.</summary>
+    public float distanceToLostTarget = 15f;
+    /// <summary>Width of its view, in degrees.</summary>
+    public float fieldOfView = 150f;
+    /// <summary>Chance that it rolls out of a blow instead of taking it.</summary>
+    public float rollChance = 0.12f;
+    /// <summary>Off: it stands its ground and does nothing (a training dummy, or a fighter not yet released).</summary>
+    public bool aiEnabled = true;
+    public FighterBrain brain = new();
+
+    public Character? currentTarget { get; protected set; }
+
+    public override IMeleeFighter meleeFighter => this;
+    public Character character => this;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        sensor ??= GetComponent<TargetSensor>();
+    }
+
+    /// <summary>The fighter it should fight now: kept while in reach of its loss distance, else the best newcomer.</summary>
+    protected virtual Character? ChooseTarget()
+    {
+        var t = currentTarget;
+        if (t != null && (t.isDead || t.isDestroyed || Distance(t) > distanceToLostTarget || sensor == null || !sensor.enabled || !sensor.triggerEnabled))
+            t = null;
+        if (t != null) return t;
+        if (sensor == null || !sensor.isActiveAndEnabled) return null;
+        sensor.radius = MathF.Max(maxDetectDistance, minDetectDistance);
+        Character? best = null;
+        float bestDist = float.MaxValue;
+        var list = sensor.targetsInArea;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.isDead || c.isDestroyed || !IsHostile(c)) continue;
+            float d = Distance(c);
+            bool felt = d <= minDetectDistance;
+            bool seen = d <= maxDetectDistance && Faces(c.transform.position, fieldOfView * 0.5f);
+            if ((felt || seen) && d < bestDist) { best = c; bestDist = d; }
+        }
+        return best;
+    }
+
+    protected float Distance(Character c)
+    {
+        var d = c.transform.position - transform.position;
+        d.Y = 0f;
+        return d.Length();
+    }
+
+    protected override void Think(float pDeltaTime)
+    {
+        if (!aiEnabled || isDead)
+        {
+            SetMove(Vector3.Zero, false);
+            animator?.SetBool(CharacterStates.IsBlocking, false);
+            return;
+        }
+        var target = ChooseTarget();
+        if (target != currentTarget)
+        {
+            brain.Release();
+            currentTarget = target;
+        }
+        lookTarget = target;
+        Steer(target, pDeltaTime);
+    }
+
+    /// <summary>Runs the brain against <paramref name="pTarget"/> and does what it says.</summary>
+    protected void Steer(Character? pTarget, float pDeltaTime)
+    {
+        brain.Think(this, pTarget, pDeltaTime, runtime.Random, out var o);
+        SetMove(o.move, o.run);
+        animator?.SetBool(CharacterStates.IsBlocking, o.block);
+        if (o.roll) TryRoll(o.rollDirection);
+        if (animator == null || meleeManager == null) return;
+        if (o.strong) animator.SetTrigger(CharacterStates.StrongAttackTrigger);
+        else if (o.weak) animator.SetTrigger(CharacterStates.WeakAttackTrigger);
+    }
+
+    /// <summary>
+    /// The damage handling: no effect while rolling, at or below 0 health, or with the animator off; a blow that does
+    /// not ignore defence may be rolled out of by the roll chance (when the body can move); then the damage, the
+    /// reaction, and the listeners.
+    /// </summary>
+    public override void TakeDamage(Damage pDamage, bool pHitReaction = true)
+    {
+        if (isRolling || currentHealth <= 0f || animator == null || !animator.enabled) return;
+        if (!pDamage.ignoreDefense && !lockMovement && runtime.Random.value < rollChance)
+        {
+            var away = pDamage.sender != null ? transform.position - pDamage.sender.transform.position : -transform.forward;
+            ForceRoll(new Vector3(-away.Z, 0f, away.X) * (runtime.Random.value < 0.5f ? 1f : -1f) + away * 0.5f);
+            return;
+        }
+        ApplyDamage(pDamage, pHitReaction);
+        OnDamageTaken(pDamage);
+        AfterDamage(pDamage);
+    }
+
+    /// <summary>After the blow counted and before the listeners hear of it, for what the game adds.</summary>
+    partial void OnDamageTaken(Damage pDamage);
+
+    protected override void OnDeath()
+    {
+        brain.Release();
+        currentTarget = null;
+        SetMove(Vector3.Zero, false);
+    }
+
+    protected override void OnDisable() => brain.Release();
+
+    public void OnRecoil(int pRecoilId) => PlayRecoil();
+
+    public void OnReceiveAttack(Damage pDamage, IMeleeFighter? pAttacker) => ReceiveAttack(pDamage, pAttacker);
+}

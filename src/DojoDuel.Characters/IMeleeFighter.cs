@@ -1,0 +1,17 @@
+namespace DojoDuel.Characters;
+
+/// <summary>
+/// What a weapon talks to when it meets a fighter: the melee input of the player's fighter, an AI fighter, or a
+/// body part's relay. The game adds the throw to it.
+/// </summary>
+public partial interface IMeleeFighter
+{
+    /// <summary>The fighter this belongs to.</summary>
+    Character character { get; }
+
+    /// <summary>This fighter's own attack was blocked: play the recoil.</summary>
+    void OnRecoil(int pRecoilId);
+
+    /// <summary>An attack reached this fighter (it may still be blocked or dodged).</summary>
+    void OnReceiveAttack(Damage pDamage, IMeleeFighter? pAttacker);
+}

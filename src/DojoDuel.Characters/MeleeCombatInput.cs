@@ -1,0 +1,83 @@
+using DojoDuel.Engine;
+
+namespace DojoDuel.Characters;
+
+/// <summary>
+/// Turns the player's input into strikes and the guard. Input is handled once per rendered frame, late in the frame,
+/// while the fighter has its body, its input is not locked and the game is not stopped: when the melee conditions hold
+/// and the item system does not lock the input, the weak strike, the strong strike and the guard are read, in that
+/// order, and then the throw check runs. The game adds the throw.
+/// </summary>
+public sealed partial class MeleeCombatInput : Component, IMeleeFighter
+{
+    public InputBinding weakAttackInput = new("WeakAttack", "MouseLeft", false, "X", false, "WeakAttack");
+    public InputBinding strongAttackInput = new("StrongAttack", "MouseRight", false, "Y", false, "StrongAttack");
+    public InputBinding blockInput = new("Block", "F", false, "RB", false, "Block");
+    /// <summary>No input is read while set.</summary>
+    public bool lockInput;
+
+    public PlayerCharacter? player;
+    public MeleeManager? meleeManager;
+    public ItemManager? itemManager;
+    /// <summary>The guard as the input holds it.</summary>
+    public bool isBlocking;
+
+    public Character character => player!;
+
+    protected override void Awake()
+    {
+        player ??= GetComponent<PlayerCharacter>();
+        meleeManager ??= GetComponent<MeleeManager>();
+        itemManager ??= GetComponent<ItemManager>();
+    }
+
+    /// <summary>A melee manager is there, and the fighter is not in a custom action, held, or crouching.</summary>
+    public bool MeleeAttackConditions() =>
+        meleeManager != null && player != null && !player.customAction && !player.lockMovement && !player.isCrouching;
+
+    protected override void LateUpdate()
+    {
+        var p = player;
+        if (p == null || lockInput || p.lockInput || runtime.Time.timeScale == 0f) return;
+        if (MeleeAttackConditions() && (itemManager == null || !itemManager.lockInput))
+        {
+            WeakAttackInput();
+            StrongAttackInput();
+            BlockingInput();
+            ThrowShuriken();
+        }
+        else
+        {
+            isBlocking = false;
+            p.animator?.SetBool(CharacterStates.IsBlocking, false);
+            isShurikenThrow = false;
+        }
+    }
+
+    void WeakAttackInput()
+    {
+        var p = player!;
+        if (p.animator == null || !runtime.Input.GetButtonDown(weakAttackInput)) return;
+        if (!p.HasStaminaFor(meleeManager!.GetAttackStaminaCost()) || p.isDead) return;
+        p.animator.SetTrigger(CharacterStates.WeakAttackTrigger);
+    }
+
+    void StrongAttackInput()
+    {
+        var p = player!;
+        if (p.animator == null || !runtime.Input.GetButtonDown(strongAttackInput)) return;
+        if (!p.HasStaminaFor(meleeManager!.StaminaCostOf(meleeManager.rightWeapon?.strongAttack)) || p.isDead) return;
+        p.animator.SetTrigger(CharacterStates.StrongAttackTrigger);
+    }
+
+    void BlockingInput()
+    {
+        var p = player!;
+        isBlocking = runtime.Input.GetButton(blockInput) && p.currentStamina > 0f && !p.isDead;
+        p.animator?.SetBool(CharacterStates.IsBlocking, isBlocking);
+    }
+
+    public void OnRecoil(int pRecoilId) => player?.PlayRecoil();
+
+    public void OnReceiveAttack(Damage pDamage, IMeleeFighter? pAttacker) => player?.ReceiveAttack(pDamage, pAttacker);
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using DojoDuel.Engine;
+
+namespace DojoDuel.Characters;
+
+/// <summary>
+/// The match camera: it orbits the fighter it follows with the mouse (middle button held, or Q and E), the right
+/// stick, and turns to keep a locked-on target in view. While its lock flag <see cref="lockCamera"/> is set, look input
+/// no longer steers it: it swings round behind the fighter, following the way it faces. It never passes through
+/// scenery (a sphere cast pulls it in) and can shake for a heavy blow. The game adds the follow switch.
+/// </summary>
+public sealed partial class ThirdPersonCamera : Component
+{
+    public Character? target;
+    public LockOn? lockOn;
+    /// <summary>The lock flag: set, the camera follows behind the fighter and look input is ignored.</summary>
+    public bool lockCamera;
+    public float distance = 4.6f;
+    public float minDistance = 0.8f;
+    public float height = 1.55f;
+    /// <summary>Degrees; positive looks down on the fighter.</summary>
+    public float pitch = 14f;
+    public float yaw = 180f;
+    public float minPitch = -12f, maxPitch = 55f;
+    public float mouseSensitivity = 0.25f;
+    public float stickSpeed = 150f;
+    public float keySpeed = 110f;
+    public bool invertY;
+    /// <summary>Layers the camera keeps out of (the scenery).</summary>
+    public int obstacleMask = 1;
+    public float collisionRadius = 0.22f;
+    /// <summary>0 takes shakes away entirely, 1 is the normal strength.</summary>
+    public float shakeScale = 1f;
+
+    float currentDistance = -1f;
+    float shake;
+    float shakeDuration;
+    float shakeTime;
+    Vector3 smoothedPivot;
+    bool placed;
+
+    /// <summary>Shakes the view for a moment (a heavy blow near the player).</summary>
+    public void Shake(float pAmplitude, float pSeconds)
+    {
+        if (pAmplitude * shakeScale <= shake) return;
+        shake = pAmplitude * shakeScale;
+        shakeDuration = MathF.Max(0.01f, pSeconds);
+        shakeTime = 0f;
+    }
+
+    /// <summary>Puts the camera right behind the fighter at once (a new match).</summary>
+    public void SnapBehind()
+    {
+        if (target == null) return;
+        yaw = YawOf(target.transform.forward);
+        placed = false;
+    }
+
+    static float YawOf(Vector3 pForward) => MathF.Atan2(-pForward.X, -pForward.Z) / MathUtil.Deg2Rad;
+
+    static float DeltaAngle(float from, float to)
+    {
+        float d = (to - from) % 360f;
+        if (d > 180f) d -= 360f;
+        else if (d < -180f) d += 360f;
+        return d;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (target == null || target.isDestroyed) return;
+        float dt = runtime.Time.unscaledDeltaTime;
+        var input = runtime.Input;
+        var locked = lockOn?.currentTarget;
+        if (lockCamera)
+        {
+            // Behind the fighter, following its facing, at the standard height.
+            yaw += DeltaAngle(yaw, YawOf(target.transform.forward)) * Math.Min(1f, dt * 4f);
+            pitch += (14f - pitch) * Math.Min(1f, dt * 4f);
+        }
+        else
+        {
+            float look = (invertY ? -1f : 1f);
+            if (input.GetKey(Key.MouseMiddle))
+            {
+                yaw -= input.mouseDelta.X * mouseSensitivity;
+                pitch += input.mouseDelta.Y * mouseSensitivity * look;
+            }
+            yaw -= input.lookAxis.X * stickSpeed * dt;
+            pitch -= input.lookAxis.Y * stickSpeed * dt * 0.6f * look;
+            if (input.GetKey(Key.Q)) yaw += keySpeed * dt;
+            if (input.GetKey(Key.E)) yaw -= keySpeed * dt;
+            if (locked != null && !locked.isDead)
+            {
+                // Keep the locked target in view: the camera turns to look past the fighter at it.
+                var to = locked.transform.position - target.transform.position;
+                to.Y = 0f;
+                if (to.LengthSquared() > 0.25f) yaw += DeltaAngle(yaw, YawOf(Vector3.Normalize(to))) * Math.Min(1f, dt * 3f);
+            }
+        }
+        pitch = Math.Clamp(pitch, minPitch, maxPitch);
+
+        var pivot = target.transform.position + new Vector3(0f, height, 0f);
+        smoothedPivot = placed ? Vector3.Lerp(smoothedPivot, pivot, Math.Min(1f, dt * 14f)) : pivot;
+        var rot = Quaternion.CreateFromYawPitchRoll(yaw * MathUtil.Deg2Rad, -pitch * MathUtil.Deg2Rad, 0f);
+        var back = Vector3.Transform(Vector3.UnitZ, rot);
+        float want = distance;
+        if (runtime.Physics.SphereCast(smoothedPivot, collisionRadius, back, out var hit, distance, obstacleMask))
+            want = MathF.Max(minDistance, hit.distance - 0.05f);
+        // Pulled in at once so it never shows the inside of a wall; let out again gently.
+        currentDistance = !placed || want < currentDistance ? want : currentDistance + (want - currentDistance) * Math.Min(1f, dt * 3f);
+        var eye = smoothedPivot + back * currentDistance;
+        if (shake > 0f)
+        {
+            shakeTime += dt;
+            float k = 1f - shakeTime / shakeDuration;
+            if (k <= 0f) shake = 0f;
+            else
+            {
+                // A smooth, repeatable wobble, not noise: the same fight shakes the same way.
+                float a = shake * k * k;
+                eye += new Vector3(MathF.Sin(shakeTime * 71f) * a, MathF.Sin(shakeTime * 53f + 1.3f) * a * 0.8f, 0f);
+            }
+        }
+        transform.localPosition = eye;
+        var lookAt = smoothedPivot + new Vector3(0f, -0.15f, 0f);
+        var dir = lookAt - eye;
+        if (dir.LengthSquared() > 1e-6f) transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(dir), MathUtil.Up);
+        placed = true;
+    }
+}

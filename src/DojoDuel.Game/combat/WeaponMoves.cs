@@ -1,0 +1,63 @@
+using DojoDuel.Characters;
+using DojoDuel.Game.Content;
+
+namespace DojoDuel.Game;
+
+/// <summary>
+/// Every weapon's strikes as numbers: a chain of weak cuts and one strong blow, each with its wind-up, strike window
+/// and recovery. Quick weapons strike fast and light from close in; long ones reach far and read early; the club is
+/// slow and crushing. The weak chain is worth about the same damage per second everywhere, so no pick is a trap.
+/// </summary>
+public static class WeaponMoves
+{
+    sealed record Shape(float wind, float active, float recovery, int damage, float stamina, float reach, float arc, float lunge, float knockback);
+
+    public static MeleeAttack[] Weak(WeaponKind pKind)
+    {
+        var (a, b, c) = Chain(pKind);
+        return new[] { Make("WeakCut1", a, false), Make("WeakCut2", b, false), Make("WeakCut3", c, false) };
+    }
+
+    public static MeleeAttack Strong(WeaponKind pKind) => Make("StrongBlow", Heavy(pKind), true);
+
+    static MeleeAttack Make(string pName, Shape s, bool pHeavy) => new()
+    {
+        name = pName,
+        heavy = pHeavy,
+        windUp = s.wind,
+        active = s.active,
+        recovery = s.recovery,
+        damage = s.damage,
+        staminaCost = s.stamina,
+        reach = s.reach,
+        arc = s.arc,
+        lunge = s.lunge,
+        knockback = s.knockback,
+    };
+
+    static (Shape, Shape, Shape) Chain(WeaponKind k) => k switch
+    {
+        // Blades: the all-rounder.
+        WeaponKind.Katana => (new(0.28f, 0.13f, 0.30f, 9, 11, 1.75f, 110, 0.35f, 0.35f), new(0.24f, 0.13f, 0.30f, 9, 11, 1.75f, 110, 0.3f, 0.35f), new(0.34f, 0.15f, 0.42f, 13, 14, 1.9f, 120, 0.5f, 0.6f)),
+        // Long shafts: reach, and a wind-up that reads from afar.
+        WeaponKind.Naginata or WeaponKind.BoStaff => (new(0.34f, 0.14f, 0.32f, 10, 12, 2.15f, 100, 0.3f, 0.45f), new(0.30f, 0.14f, 0.32f, 10, 12, 2.1f, 100, 0.3f, 0.45f), new(0.40f, 0.16f, 0.46f, 14, 15, 2.3f, 90, 0.45f, 0.75f)),
+        // The club: slow and heavy.
+        WeaponKind.Tetsubo => (new(0.40f, 0.15f, 0.40f, 13, 14, 1.85f, 115, 0.3f, 0.7f), new(0.38f, 0.15f, 0.40f, 13, 14, 1.85f, 115, 0.3f, 0.7f), new(0.46f, 0.17f, 0.52f, 18, 17, 1.95f, 120, 0.45f, 1.0f)),
+        // Paired short weapons: quick, light, close.
+        WeaponKind.TwinSai or WeaponKind.TwinKama or WeaponKind.Tonfa => (new(0.20f, 0.11f, 0.24f, 7, 9, 1.45f, 120, 0.4f, 0.25f), new(0.18f, 0.11f, 0.24f, 7, 9, 1.45f, 120, 0.4f, 0.25f), new(0.26f, 0.13f, 0.34f, 10, 12, 1.55f, 130, 0.55f, 0.45f)),
+        // The fan: quick and wide.
+        WeaponKind.WarFan => (new(0.24f, 0.12f, 0.27f, 8, 10, 1.55f, 140, 0.35f, 0.3f), new(0.22f, 0.12f, 0.27f, 8, 10, 1.55f, 140, 0.35f, 0.3f), new(0.30f, 0.14f, 0.38f, 12, 13, 1.65f, 150, 0.5f, 0.55f)),
+        // Swinging weapons: a longer reach than their size.
+        _ => (new(0.27f, 0.13f, 0.29f, 9, 11, 1.8f, 130, 0.3f, 0.35f), new(0.25f, 0.13f, 0.29f, 9, 11, 1.8f, 130, 0.3f, 0.35f), new(0.33f, 0.15f, 0.40f, 12, 14, 1.95f, 140, 0.45f, 0.6f)),
+    };
+
+    static Shape Heavy(WeaponKind k) => k switch
+    {
+        WeaponKind.Katana => new(0.58f, 0.17f, 0.55f, 24, 24, 1.95f, 120, 0.7f, 1.2f),
+        WeaponKind.Naginata or WeaponKind.BoStaff => new(0.64f, 0.18f, 0.58f, 25, 26, 2.4f, 110, 0.6f, 1.4f),
+        WeaponKind.Tetsubo => new(0.78f, 0.2f, 0.7f, 34, 30, 2.0f, 120, 0.6f, 2.0f),
+        WeaponKind.TwinSai or WeaponKind.TwinKama or WeaponKind.Tonfa => new(0.46f, 0.15f, 0.46f, 19, 20, 1.6f, 130, 0.9f, 1.0f),
+        WeaponKind.WarFan => new(0.52f, 0.16f, 0.5f, 21, 22, 1.75f, 160, 0.7f, 1.1f),
+        _ => new(0.56f, 0.17f, 0.54f, 23, 24, 2.05f, 140, 0.6f, 1.2f),
+    };
+}
