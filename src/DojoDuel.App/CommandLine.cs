@@ -18,6 +18,7 @@ public sealed class CommandLine
     public string? log;
     public string? ads;
     public bool bench;
+    public bool autoplay;
 
     public const string Usage =
         "usage: dojo-duel [options]\n" +
@@ -30,12 +31,13 @@ public sealed class CommandLine
         "  --screenshot PATH  write a PNG of the last frame at exit (window only)\n" +
         "  --log PATH         also write the debug log to PATH\n" +
         "  --ads PATH         the ad configuration file\n" +
+        "  --autoplay         the game's own fighting brain steers your fighter (attract mode; whole matches headless)\n" +
         "  --bench            print frame timing figures and exit\n" +
         "  --version          print the version and exit\n" +
         "  --help, -h         show this help and exit";
 
     static readonly string[] valueOptions = { "--prefs", "--seed", "--frames", "--seconds", "--script", "--screenshot", "--log", "--ads" };
-    static readonly string[] flagOptions = { "--headless", "--bench" };
+    static readonly string[] flagOptions = { "--headless", "--bench", "--autoplay" };
 
     /// <summary><c>--help</c>, <c>-h</c> or <c>-?</c> anywhere on the line: the usage wins over everything else.</summary>
     public static bool AsksForHelp(string[] pArgs) => pArgs.Any(a => a is "--help" or "-h" or "-?");
@@ -94,7 +96,8 @@ public sealed class CommandLine
         var log = new Option<string>("--log");
         var ads = new Option<string>("--ads");
         var bench = new Option<bool>("--bench");
-        var root = new RootCommand("Dojo Duel") { prefs, seed, headless, frames, seconds, script, screenshot, log, ads, bench };
+        var autoplay = new Option<bool>("--autoplay");
+        var root = new RootCommand("Dojo Duel") { prefs, seed, headless, frames, seconds, script, screenshot, log, ads, bench, autoplay };
         // No "@file" option files and no "[directive]" words: every argument means what it says.
         root.Directives.Clear();
         var result = root.Parse(pArgs, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -118,6 +121,7 @@ public sealed class CommandLine
             log = result.GetValue(log),
             ads = result.GetValue(ads),
             bench = result.GetValue(bench),
+            autoplay = result.GetValue(autoplay),
         };
         pError = null;
         if (result.GetValue(seed) is { } s)

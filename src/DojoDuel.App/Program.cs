@@ -77,6 +77,7 @@ public static class Program
         {
             prefsPath = o.prefs ?? CommandLine.DefaultPrefsPath(),
             seed = o.seed ?? Environment.TickCount,
+            autoplay = o.autoplay,
             log = log,
         };
         var limits = new RunLimits(o.frames, o.seconds);

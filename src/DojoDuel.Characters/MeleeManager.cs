@@ -17,7 +17,9 @@ public sealed class MeleeManager : Component, IAnimationEventReceiver
     /// <summary>Height of the cut above the fighter's feet.</summary>
     public float strikeHeight = 1.1f;
 
-    public Character? character { get; private set; }
+    Character? character_;
+    /// <summary>The fighter wielding the weapons (looked up on first use, whatever order the parts were added in).</summary>
+    public Character? character => character_ ??= GetComponent<Character>();
     /// <summary>The strike under way, from its first frame to its last.</summary>
     public MeleeAttack? currentAttack { get; private set; }
     /// <summary>Inside the strike window: the hit volume is live.</summary>
@@ -29,7 +31,6 @@ public sealed class MeleeManager : Component, IAnimationEventReceiver
 
     protected override void Awake()
     {
-        character = GetComponent<Character>();
         if (rightWeapon != null) rightWeapon.owner = this;
     }
 
@@ -97,6 +98,13 @@ public sealed class MeleeManager : Component, IAnimationEventReceiver
     void Aim(float pProgress)
     {
         if (hitVolume == null || currentAttack == null) return;
+        // The volume runs from just in front of the chest out to the strike's reach.
+        if (hitVolume.gameObject.GetComponent<CapsuleCollider>() is { } blade)
+        {
+            const float from = 0.2f;
+            blade.center = new Vector3(0f, (from + currentAttack.reach) * 0.5f, 0f);
+            blade.height = MathF.Max(blade.radius * 2f, currentAttack.reach - from);
+        }
         float yaw = (0.5f - pProgress) * currentAttack.arc;
         // The volume's own length runs along its up axis; tipped forward, it points the way the fighter faces.
         hitVolume.localPosition = new Vector3(0f, strikeHeight, 0f);

@@ -66,8 +66,19 @@ public sealed partial class ThirdPersonCamera : Component
         return d;
     }
 
+    /// <summary>The tag of the fighter it follows when none is given (looked for now and then).</summary>
+    public string followTag = "Player";
+    int lookFor;
+
     protected override void LateUpdate()
     {
+        if ((target == null || target.isDestroyed) && --lookFor <= 0)
+        {
+            lookFor = 30;
+            target = runtime.Scenes.FindWithTag(followTag)?.GetComponent<Character>();
+            lockOn = target?.gameObject.GetComponent<LockOn>();
+            if (target != null) SnapBehind();
+        }
         if (target == null || target.isDestroyed) return;
         float dt = runtime.Time.unscaledDeltaTime;
         var input = runtime.Input;

@@ -138,14 +138,29 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawMoving(Registry<MeshRenderer> renderers)
     {
+        int see = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
             if (mr.staticRoot != null || mr.mesh == null) continue;
+            if (mr.transparent) { see++; continue; }
             batch.Add(mr, material);
             if (mr.mesh.backendHandle is GpuMesh gpu) shadows.Consider(mr, gpu);
         }
         batch.Flush(material);
+        if (see == 0) return;
+        // See-through things last, over the solid ones, leaving the depth as the solid ones left it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mr = renderers[i];
+            if (mr.transparent && mr.staticRoot == null && mr.mesh != null) batch.Add(mr, material);
+        }
+        batch.Flush(material);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     public void Dispose()

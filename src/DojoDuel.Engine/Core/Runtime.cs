@@ -21,6 +21,7 @@ public sealed class Runtime
         Store = new KeyValueStore(pOptions.prefsPath, Log);
         Audio = pOptions.audio ?? new SilentAudioBackend();
         Platform = pOptions.platform;
+        autoplay = pOptions.autoplay;
         Tweens = new TweenSystem(this);
         Registry = new Registries();
         Physics = new PhysicsWorld(this);
@@ -49,6 +50,9 @@ public sealed class Runtime
     /// (posing the fighters' joints) may be skipped; nothing the game decides may depend on it.
     /// </summary>
     public bool drawsFrames { get; set; }
+
+    /// <summary>The game plays itself (attract mode, whole matches headless): the player's fighter is steered for it.</summary>
+    public bool autoplay { get; set; }
 
     public bool quitRequested { get; private set; }
     public bool isPaused { get; private set; }

@@ -7,4 +7,6 @@ public sealed class RuntimeOptions
     public DebugLog? log;
     public IAudioBackend? audio;
     public IPlatform? platform;
+    /// <summary>The game plays itself: the player's fighter is steered by the game's own brain.</summary>
+    public bool autoplay;
 }

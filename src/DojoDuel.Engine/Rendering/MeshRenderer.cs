@@ -6,6 +6,8 @@ public sealed class MeshRenderer : Component
     public Mesh? mesh;
     public Material? material;
     public bool castShadow = true;
+    /// <summary>Drawn after everything solid, blended by its alpha and without hiding what lies behind it (trails, dust).</summary>
+    public bool transparent;
 
     /// <summary>The outermost static object above this renderer (its scenery is baked once), or null when it moves.</summary>
     public GameObject? staticRoot { get; private set; }

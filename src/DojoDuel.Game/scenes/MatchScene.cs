@@ -1,41 +1,69 @@
 using System.Numerics;
+using DojoDuel.Characters;
 using DojoDuel.Engine;
 using DojoDuel.Game.Content;
 
 namespace DojoDuel.Game.Scenes;
 
 /// <summary>
-/// Builds the match scene. Until the fight itself is in, it is the arena with the picked fighters on show,
-/// a slowly orbiting camera, and the way home (the back key).
+/// Builds the match scene: the lit courtyard with its colliders, the follow camera, the fight's effects, the
+/// on-screen controls, and the HUD's object ("PlayerUI") with the set-up that brings in the fighters from their
+/// templates at the spawn points.
 /// </summary>
 public static class MatchScene
 {
+    /// <summary>Where the player's side stands (the user's fighter first), facing the opponents across the ring.</summary>
+    public static readonly Vector3[] PlayerSpawns = { new(-2.2f, 0, -2.2f), new(-3.5f, 0, -1.0f), new(-1.0f, 0, -3.5f) };
+    public static readonly Vector3[] OpponentSpawns = { new(2.2f, 0, 2.2f), new(3.5f, 0, 1.0f), new(1.0f, 0, 3.5f) };
+
     public static IEnumerable<float> Build(Runtime rt)
     {
-        DojoLook.Apply(rt, new Vector3(-0.4f, -0.85f, -0.35f));
-        yield return 0.1f;
+        DojoLook.Apply(rt, new Vector3(-0.4f, -0.85f, -0.35f), 0.014f);
         ArenaBuilder.BuildDojo(rt, null);
-        yield return 0.4f;
-        int team = GameContants.currentTeam == 0 ? 0 : 1;
-        var ids = GameContants.selectedPlayerIDs;
-        for (int k = 0; k < ids.Length; k++)
-        {
-            if (ids[k] < 0 || ids[k] > 4) continue;
-            var f = FighterModelFactory.Build(rt, team, ids[k], null);
-            f.transform.localPosition = new Vector3(-1.6f - k * 0.9f, 0, -1.6f + k * 0.9f);
-            f.transform.localRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, -135f * MathUtil.Deg2Rad);
-            yield return 0.5f + k * 0.1f;
-        }
-        // Yaw -135 for the player's side and 45 for the rivals: the two sides face each other along the diagonal.
-        var rival = FighterModelFactory.Build(rt, 1 - team, Math.Clamp(ids[0], 0, 4), null);
-        rival.transform.localPosition = new Vector3(1.6f, 0, 1.6f);
-        rival.transform.localRotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, 45f * MathUtil.Deg2Rad);
+        ArenaColliders.Build(rt, null, GameLayers.Scenery, GameLayers.Bounds);
+        GameLayers.Apply(rt.Physics);
+        yield return 0.3f;
+
         var camGo = new GameObject(rt, "Main Camera");
-        camGo.AddComponent<Camera>().fieldOfView = 50f;
-        camGo.AddComponent<ArenaPreview>();
+        var camera = camGo.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        camGo.transform.localPosition = new Vector3(-6, 3, -6);
+        var view = camGo.AddComponent(new ThirdPersonCamera { obstacleMask = GameLayers.SceneryMask });
+
+        var fx = new GameObject(rt, "CombatEffects");
+        var particles = fx.AddComponent<ParticlePool>();
+        particles.Build();
+        var effects = fx.AddComponent(new CombatEffects { particles = particles, view = view });
+        effects.Build();
+        fx.AddComponent<ArenaGuard>();
+        yield return 0.5f;
+
         var canvas = Ui.Canvas(rt, "MatchCanvas", 0);
-        var band = Ui.Box(canvas.transform, "Hint", new Vector2(0, -480), new Vector2(900, 80), Ui.PanelDark, 0.5f, false);
-        Ui.Label(band.transform, "ESC  RETURN TO THE MENU", Vector2.Zero, 34, Ui.Paper, TextAnchor.Center, 880);
+        var controls = OnScreenControls.Build(canvas.transform);
+        var rig = new MatchRig
+        {
+            effects = effects,
+            view = view,
+            camera = camera,
+            markerCanvas = canvas.transform,
+            markerSprite = ControlArt.Marker,
+        };
+
+        var ui = new GameObject(rt, "PlayerUI") { tag = "PlayerUI" };
+        var hud = ui.AddComponent<HUD>();
+        ui.AddComponent(new LevelLoader
+        {
+            mHUD = hud,
+            teamA = FighterTemplates.Clan(rig, 0, FighterRole.User),
+            teamB = FighterTemplates.Clan(rig, 1, FighterRole.User),
+            teamAFriends = FighterTemplates.Clan(rig, 0, FighterRole.Friend),
+            teamBFriends = FighterTemplates.Clan(rig, 1, FighterRole.Friend),
+            teamAEnemies = FighterTemplates.Clan(rig, 0, FighterRole.Enemy),
+            teamBEnemies = FighterTemplates.Clan(rig, 1, FighterRole.Enemy),
+            currentPlayersPosition = (Vector3[])PlayerSpawns.Clone(),
+            opponentPlayersPosition = (Vector3[])OpponentSpawns.Clone(),
+        });
+        _ = controls;
         yield return 1f;
     }
 }

@@ -331,6 +331,9 @@ public static class ArenaBuilder
             b.Sphere(0.34f, 6, 12, new Rgba(255, 110, 70), MeshBuilder.At(new Vector3(s * 2.5f, y0 + 3.2f, 8.8f), Vector3.Zero, new Vector3(0.8f, 1.2f, 0.8f)));
     }
 
+    /// <summary>Where the trees stand, for their colliders.</summary>
+    public static ReadOnlySpan<Vector3> TreeSpotsForColliders => TreeSpots;
+
     static readonly Vector3[] TreeSpots =
     {
         new(-8.3f, 0, 8.2f), new(8.0f, 0, 8.6f), new(-9.2f, 0, -9.0f), new(9.4f, 0, -8.8f), new(4.8f, 0, 10.6f),

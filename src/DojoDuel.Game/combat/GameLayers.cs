@@ -1,0 +1,27 @@
+namespace DojoDuel.Game;
+
+/// <summary>The physics layers of a match: what collides with what, and what casts look for.</summary>
+public static class GameLayers
+{
+    /// <summary>Floors, walls and props: fighters stand on them, the camera keeps out of them.</summary>
+    public const int Scenery = 0;
+    /// <summary>Invisible walls that keep fighters in the courtyard (the camera passes them).</summary>
+    public const int Bounds = 2;
+    public const int Fighters = 3;
+    /// <summary>Strike volumes: they only meet fighters.</summary>
+    public const int Weapons = 4;
+    public const int Projectiles = 5;
+
+    public const int SceneryMask = 1 << Scenery;
+    public const int FighterMask = 1 << Fighters;
+
+    /// <summary>Who meets whom: a strike never touches scenery or another strike, a thrown weapon flies through strikes.</summary>
+    public static void Apply(Engine.PhysicsWorld pPhysics)
+    {
+        pPhysics.IgnoreLayerCollision(Weapons, Scenery);
+        pPhysics.IgnoreLayerCollision(Weapons, Bounds);
+        pPhysics.IgnoreLayerCollision(Weapons, Weapons);
+        pPhysics.IgnoreLayerCollision(Weapons, Projectiles);
+        pPhysics.IgnoreLayerCollision(Projectiles, Bounds);
+    }
+}

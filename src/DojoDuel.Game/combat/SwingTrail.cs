@@ -1,0 +1,91 @@
+using System.Numerics;
+using DojoDuel.Characters;
+using DojoDuel.Engine;
+
+namespace DojoDuel.Game;
+
+/// <summary>
+/// The arc a weapon leaves through the air while a strike is live: a fading ribbon between the blade's root and its
+/// tip over the last few frames. Drawn only; the strike's hit volume is the melee manager's.
+/// </summary>
+public sealed class SwingTrail : Component
+{
+    const int Samples = 9;
+    const float FadeSeconds = 0.14f;
+
+    public MeleeManager? melee;
+    /// <summary>The weapon's root and its striking end (joints of the drawn body).</summary>
+    public Transform? root, tip;
+    public Rgba color = new(236, 242, 255, 190);
+
+    readonly Vector3[] roots = new Vector3[Samples];
+    readonly Vector3[] tips = new Vector3[Samples];
+    readonly float[] ages = new float[Samples];
+    int count;
+    Mesh? mesh;
+    MeshRenderer? shape;
+
+    /// <summary>Makes the ribbon's object; call once after the fighter is built.</summary>
+    public void Build(Transform pFighter)
+    {
+        int n = Samples * 2;
+        var v = new Vector3[n];
+        var normals = new Vector3[n];
+        var c = new Rgba[n];
+        for (int i = 0; i < n; i++) normals[i] = MathUtil.Up;
+        // Both windings, so the ribbon shows from either side.
+        var idx = new ushort[(Samples - 1) * 12];
+        int k = 0;
+        for (int i = 0; i < Samples - 1; i++)
+        {
+            ushort a = (ushort)(i * 2), b = (ushort)(i * 2 + 1), d = (ushort)(i * 2 + 2), e = (ushort)(i * 2 + 3);
+            idx[k++] = a; idx[k++] = b; idx[k++] = d; idx[k++] = d; idx[k++] = b; idx[k++] = e;
+            idx[k++] = a; idx[k++] = d; idx[k++] = b; idx[k++] = d; idx[k++] = e; idx[k++] = b;
+        }
+        mesh = new Mesh("SwingTrail", v, normals, c, idx);
+        var go = new GameObject(runtime, "SwingTrail", pFighter);
+        shape = go.AddComponent<MeshRenderer>();
+        shape.mesh = mesh;
+        shape.material = new Material("SwingTrail", Rgba.White) { shading = ShadingModel.Unlit, emission = 0.5f };
+        shape.castShadow = false;
+        shape.transparent = true;
+        shape.enabled = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!runtime.drawsFrames || mesh == null || shape == null || root == null || tip == null || melee == null) return;
+        float dt = runtime.Time.deltaTime;
+        for (int i = 0; i < count; i++) ages[i] += dt;
+        while (count > 0 && ages[count - 1] > FadeSeconds) count--;
+        if (melee.isStriking)
+        {
+            // Newest first.
+            for (int i = Math.Min(count, Samples - 1); i > 0; i--) { roots[i] = roots[i - 1]; tips[i] = tips[i - 1]; ages[i] = ages[i - 1]; }
+            var t = tip.position;
+            roots[0] = Vector3.Lerp(root.position, t, 0.3f);
+            tips[0] = t;
+            ages[0] = 0f;
+            count = Math.Min(count + 1, Samples);
+        }
+        if (count < 2)
+        {
+            shape.enabled = false;
+            return;
+        }
+        Matrix4x4.Invert(shape.transform.worldMatrix, out var toLocal);
+        var v = mesh.vertices;
+        var c = mesh.colors;
+        for (int i = 0; i < Samples; i++)
+        {
+            int j = Math.Min(i, count - 1);
+            v[i * 2] = Vector3.Transform(roots[j], toLocal);
+            v[i * 2 + 1] = Vector3.Transform(tips[j], toLocal);
+            float fade = i < count ? Math.Clamp(1f - ages[j] / FadeSeconds, 0f, 1f) * (1f - i / (float)Samples) : 0f;
+            var col = color.WithAlpha((byte)(color.a * fade));
+            c[i * 2] = col.WithAlpha((byte)(col.a * 0.2f));
+            c[i * 2 + 1] = col;
+        }
+        shape.enabled = true;
+    }
+}

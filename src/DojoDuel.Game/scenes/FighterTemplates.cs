@@ -1,0 +1,126 @@
+using System.Numerics;
+using DojoDuel.Characters;
+using DojoDuel.Engine;
+using DojoDuel.Game.Content;
+
+namespace DojoDuel.Game.Scenes;
+
+/// <summary>
+/// The fighter templates of a match: for each of the ten fighters a version the player steers, an AI friend and an
+/// AI opponent. Each copy is complete: the drawn body following its state machine, the capsule it moves with, its
+/// weapon's strikes and hit volume, and the controller of its role. The match's binding component goes on top.
+/// </summary>
+public static class FighterTemplates
+{
+    static readonly AnimatorController?[] controllers = new AnimatorController?[Enum.GetValues<WeaponKind>().Length];
+
+    /// <summary>The state machine of a weapon's fighters, made once and shared by every copy.</summary>
+    public static AnimatorController ControllerFor(WeaponKind pKind) =>
+        controllers[(int)pKind] ??= CharacterStates.Build(pKind.ToString(), WeaponMoves.Weak(pKind), WeaponMoves.Strong(pKind));
+
+    public static ObjectTemplate Make(MatchRig pRig, int pTeam, int pId, FighterRole pRole)
+    {
+        var info = FighterCatalog.Get(pTeam, pId);
+        return new ObjectTemplate($"{info.name}.{pRole}", rt => Build(rt, pRig, pTeam, pId, pRole));
+    }
+
+    /// <summary>The five templates of a clan in one role, indexed by fighter id.</summary>
+    public static ObjectTemplate[] Clan(MatchRig pRig, int pTeam, FighterRole pRole)
+    {
+        var all = new ObjectTemplate[FighterCatalog.FightersPerTeam];
+        for (int i = 0; i < all.Length; i++) all[i] = Make(pRig, pTeam, i, pRole);
+        return all;
+    }
+
+    public static string TagOf(FighterRole pRole) => pRole switch
+    {
+        FighterRole.User => "Player",
+        FighterRole.Friend => "Friend",
+        _ => "Enemy",
+    };
+
+    static GameObject Build(Runtime rt, MatchRig rig, int team, int id, FighterRole role)
+    {
+        var info = FighterCatalog.Get(team, id);
+        var stats = FighterStats.For(info.build);
+        var root = new GameObject(rt, info.name) { tag = TagOf(role), layer = GameLayers.Fighters };
+        var motor = root.AddComponent(new CharacterController
+        {
+            radius = stats.radius,
+            height = stats.height,
+            center = new Vector3(0f, stats.height * 0.5f, 0f),
+            // The ring stands a step above the yard: a fighter walks up and down it.
+            stepOffset = 0.36f,
+        });
+        var animator = root.AddComponent(new Animator { controller = ControllerFor(info.weaponKind) });
+
+        var model = FighterModelFactory.Build(rt, team, id, root.transform);
+        var body = model.GetComponent<FighterRig>()!;
+        model.GetComponent<FighterAnimator>()!.source = animator;
+
+        var blade = new GameObject(rt, "HitVolume", root.transform) { layer = GameLayers.Weapons };
+        var weapon = blade.AddComponent(new MeleeWeapon
+        {
+            weaponName = info.weapon,
+            weakAttacks = WeaponMoves.Weak(info.weaponKind),
+            strongAttack = WeaponMoves.Strong(info.weaponKind),
+        });
+        var volume = blade.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.6f, center = new Vector3(0, 1f, 0), isTrigger = true, enabled = false });
+        blade.AddComponent(new HitBox { attackObject = weapon, trigger = volume });
+        var melee = root.AddComponent(new MeleeManager { rightWeapon = weapon, hitVolume = blade.transform });
+
+        Character fighter;
+        switch (role)
+        {
+            case FighterRole.User:
+                fighter = root.AddComponent(Stats(new PlayerCharacter { cameraTransform = rig.view?.transform }, stats, 0));
+                var start = new GameObject(rt, "ShurikenStart", root.transform);
+                // Where the throwing hand lets go: in front of the right shoulder.
+                start.transform.localPosition = new Vector3(0.22f, stats.height * 0.78f, -0.45f);
+                var input = root.AddComponent(new MeleeCombatInput { shuriken = rig.shuriken, shurikenStartPosition = start.transform });
+                root.AddComponent<ItemManager>();
+                root.AddComponent(new LockOn { viewCamera = rig.camera, markerParent = rig.markerCanvas, markerSprite = rig.markerSprite });
+                // Attract mode and whole matches headless: the game's own brain presses the player's buttons.
+                if (rt.autoplay) root.AddComponent(new AutoPilot { throwReady = () => input.shurikenTimeDelay >= MeleeCombatInput.ShurikenCooldown });
+                break;
+            case FighterRole.Friend:
+                root.AddComponent(new TargetSensor { tags = new[] { "Enemy" }, layerMask = GameLayers.FighterMask });
+                fighter = root.AddComponent(Stats(new CompanionAI
+                {
+                    brain = new FighterBrain { aggression = 0.55f, blockChance = 0.4f, dodgeChance = 0.1f, comboChance = 0.5f, strongChance = 0.25f, reactionTime = 0.2f },
+                    rollChance = 0.1f,
+                }, stats, 0));
+                break;
+            default:
+                root.AddComponent(new TargetSensor { tags = new[] { "Player", "Friend" }, layerMask = GameLayers.FighterMask });
+                fighter = root.AddComponent(Stats(new AIFighter
+                {
+                    brain = new FighterBrain { aggression = 0.45f, blockChance = 0.3f, dodgeChance = 0.08f, comboChance = 0.45f, strongChance = 0.25f, reactionTime = 0.23f },
+                    rollChance = 0.1f,
+                }, stats, 1));
+                break;
+        }
+        fighter.effects = rig.effects;
+        root.AddComponent(new VisualSmoothing { body = model.transform });
+        var trail = root.AddComponent(new SwingTrail { melee = melee, root = body.weapon, tip = body.weaponTip, color = TrailColour(info) });
+        trail.Build(root.transform);
+        return root;
+    }
+
+    static T Stats<T>(T c, FighterStats s, int side) where T : Character
+    {
+        c.maxHealth = s.health;
+        c.walkSpeed = s.walkSpeed;
+        c.runSpeed = s.runSpeed;
+        c.defense = s.defense;
+        c.team = side;
+        return c;
+    }
+
+    /// <summary>Steel leaves a cold white arc; wood and cord a warmer one in the weapon's own colour.</summary>
+    static Rgba TrailColour(FighterInfo info) => info.weaponKind switch
+    {
+        WeaponKind.Katana or WeaponKind.Naginata or WeaponKind.TwinSai or WeaponKind.TwinKama or WeaponKind.Kusarigama => new Rgba(230, 240, 255, 200),
+        _ => Rgba.Lerp(info.weaponColor, Rgba.White, 0.55f).WithAlpha(170),
+    };
+}
