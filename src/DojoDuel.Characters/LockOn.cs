@@ -37,7 +37,11 @@ public sealed class LockOn : Component
 
     readonly List<Collider> nearby = new(16);
 
-    protected override void Awake() => character ??= GetComponent<Character>();
+    protected override void Awake()
+    {
+        character ??= GetComponent<Character>();
+        lockOnInput = runtime.Input.Share(lockOnInput);
+    }
 
     protected override void OnDisable() => Unlock();
 

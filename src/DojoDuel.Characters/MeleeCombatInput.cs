@@ -26,6 +26,11 @@ public sealed partial class MeleeCombatInput : Component, IMeleeFighter
 
     protected override void Awake()
     {
+        var input = runtime.Input;
+        weakAttackInput = input.Share(weakAttackInput);
+        strongAttackInput = input.Share(strongAttackInput);
+        blockInput = input.Share(blockInput);
+        shurikenInput = input.Share(shurikenInput);
         player ??= GetComponent<PlayerCharacter>();
         meleeManager ??= GetComponent<MeleeManager>();
         itemManager ??= GetComponent<ItemManager>();

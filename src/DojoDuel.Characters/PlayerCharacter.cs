@@ -23,6 +23,8 @@ public sealed class PlayerCharacter : Character
     protected override void Awake()
     {
         base.Awake();
+        runInput = runtime.Input.Share(runInput);
+        rollInput = runtime.Input.Share(rollInput);
         melee = GetComponent<MeleeCombatInput>();
     }
 

@@ -118,7 +118,8 @@ public sealed class Runtime
         if (steps == most) Time.fixedAccumulator = 0;
         Lifecycle.Run(Lifecycle.Hook.Update);
         Coroutines.ResumeAll();
-        Tweens.Update(Time.deltaTime);
+        // The interface moves in real time: a dialog slides in even while the game stands still behind it.
+        Tweens.Update(Time.unscaledDeltaTime);
         Lifecycle.RunStarts();
         Lifecycle.Run(Lifecycle.Hook.LateUpdate);
         Lifecycle.FlushDestroyed();

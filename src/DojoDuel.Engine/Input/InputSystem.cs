@@ -15,6 +15,7 @@ public sealed class InputSystem
     readonly Dictionary<string, Key[]> bindings = new();
     readonly HashSet<string> onScreenDown = new();
     readonly HashSet<string> onScreenPrevious = new();
+    readonly Dictionary<string, InputBinding> actions = new(StringComparer.Ordinal);
 
     public InputSystem()
     {
@@ -87,6 +88,20 @@ public sealed class InputSystem
         }
         return false;
     }
+
+    /// <summary>
+    /// The one binding of an action in this game, shared by every component that reads it: the first component to ask
+    /// brings its defaults, later ones get the same object, so rebinding a key (the settings) reaches all of them.
+    /// </summary>
+    public InputBinding Share(InputBinding pDefaults)
+    {
+        if (actions.TryGetValue(pDefaults.action, out var known)) return known;
+        actions[pDefaults.action] = pDefaults;
+        return pDefaults;
+    }
+
+    /// <summary>Every action that has been shared, by name.</summary>
+    public IReadOnlyDictionary<string, InputBinding> Actions => actions;
 
     /// <summary>Held now on any of the binding's devices.</summary>
     public bool GetButton(InputBinding pBinding)

@@ -101,10 +101,36 @@ public static class FighterTemplates
                 break;
         }
         fighter.effects = rig.effects;
+        Bind(root, fighter, team, id, role);
         root.AddComponent(new VisualSmoothing { body = model.transform });
         var trail = root.AddComponent(new SwingTrail { melee = melee, root = body.weapon, tip = body.weaponTip, color = TrailColour(info) });
         trail.Build(root.transform);
         return root;
+    }
+
+    /// <summary>
+    /// The match binding: the player's side reports to the HUD with its clan's portraits, an opponent with its own;
+    /// each blow's new health and the death go through it.
+    /// </summary>
+    static void Bind(GameObject root, Character fighter, int team, int id, FighterRole role)
+    {
+        if (role == FighterRole.Enemy)
+        {
+            var enemy = root.AddComponent(new MyEnemyController { EnemyID = id, opponentImages = Portraits(team) });
+            fighter.onReceiveDamage += _ => enemy.DamageHealthController();
+            fighter.onDead += _ => enemy.DeathController();
+            return;
+        }
+        var side = root.AddComponent(new MyPlayerController { PlayerID = id, isFriend = role == FighterRole.Friend, playerImages = Portraits(team) });
+        fighter.onReceiveDamage += _ => side.DamageHealthController();
+        fighter.onDead += _ => side.DeathController();
+    }
+
+    static Texture?[] Portraits(int team)
+    {
+        var all = new Texture?[FighterCatalog.FightersPerTeam];
+        for (int i = 0; i < all.Length; i++) all[i] = PortraitPainter.Get(team, i);
+        return all;
     }
 
     static T Stats<T>(T c, FighterStats s, int side) where T : Character

@@ -29,6 +29,9 @@ public static class MatchScene
         camera.fieldOfView = 55f;
         camGo.transform.localPosition = new Vector3(-6, 3, -6);
         var view = camGo.AddComponent(new ThirdPersonCamera { obstacleMask = GameLayers.SceneryMask });
+        // The camera choice the run remembers applies to this match's camera as it is set up.
+        view.rememberedChoice = static () => GameContants.isGPCameraFixed;
+        view.SmoothFollowActivated();
 
         var fx = new GameObject(rt, "CombatEffects");
         var particles = fx.AddComponent<ParticlePool>();
@@ -51,6 +54,7 @@ public static class MatchScene
 
         var ui = new GameObject(rt, "PlayerUI") { tag = "PlayerUI" };
         var hud = ui.AddComponent<HUD>();
+        MatchHud.Build(rt, hud, canvas.transform, controls);
         ui.AddComponent(new LevelLoader
         {
             mHUD = hud,
@@ -63,7 +67,6 @@ public static class MatchScene
             currentPlayersPosition = (Vector3[])PlayerSpawns.Clone(),
             opponentPlayersPosition = (Vector3[])OpponentSpawns.Clone(),
         });
-        _ = controls;
         yield return 1f;
     }
 }

@@ -89,8 +89,9 @@ public sealed class CommandLineTests : IDisposable
             "1.0 click SelectTeam(0)",
             "3.0 click SelectFightingType(0)",
             "5.0 click SelectPlayer(2)",
-            "8.0 key Escape", // in the match: home
-            "11.0 click PlayGame", // and the menu works again
+            "8.0 key Escape", // in the match: the pause dialog, three seconds later
+            "11.5 click showHomeScreen", // home from it
+            "14.5 click PlayGame", // and the menu works again
         });
         var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--script", script });
         Assert.Equal(0, code);
@@ -104,12 +105,13 @@ public sealed class CommandLineTests : IDisposable
         var ads = Path.Combine(dir, "ads.json");
         File.WriteAllText(ads, "{ \"isDaySkipped\": false }");
         var script = Path.Combine(dir, "round.txt");
-        File.WriteAllLines(script, new[] { "0.5 click PlayGame", "1.0 click SelectTeam(1)", "3.0 click SelectFightingType(1)", "5.0 click SelectPlayer(3)", "8.0 key Escape" });
+        File.WriteAllLines(script, new[] { "0.5 click PlayGame", "1.0 click SelectTeam(1)", "3.0 click SelectFightingType(1)", "5.0 click SelectPlayer(3)", "8.0 key Escape", "11.5 click showHomeScreen" });
         var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--ads", ads, "--script", script });
         Assert.Equal(0, code);
         var lines = stdout.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains("isDaySkipped:::False", lines);
-        Assert.Equal(2, lines.Count(l => l == "showBannerAdIfHideAutomatically::")); // both trips through the loading scene
+        // Both trips through the loading scene, the match HUD's start and the menu's return.
+        Assert.Equal(4, lines.Count(l => l == "showBannerAdIfHideAutomatically::"));
         Assert.DoesNotContain(lines, l => l.Contains("initialised", StringComparison.Ordinal) || l.Contains("app open", StringComparison.Ordinal));
     }
 

@@ -17,6 +17,7 @@ public sealed class ReproducibilityTests
         4.4 click SelectPlayer(3)
         4.6 click SelectPlayer(4)
         9.0 key Escape
+        12.5 click showHomeScreen
         """;
 
     sealed record Outcome(string log, string saved, string poses);

@@ -1,0 +1,9 @@
+using DojoDuel.Engine;
+
+namespace DojoDuel.Game;
+
+/// <summary>Marks an object of the match scene; it has no behaviour of its own.</summary>
+public sealed class GamePlayController : Component
+{
+    protected override bool WantsUpdates => false;
+}
