@@ -7,9 +7,19 @@ public static class GameAssets
 {
     static GameSounds? sounds;
     static Task<GameSounds>? pending;
+    static CombatSounds? combatSounds;
+    static Task<CombatSounds>? pendingCombat;
 
-    /// <summary>Starts synthesizing the sounds on a worker so the window can come up meanwhile.</summary>
-    public static void Prepare() => pending ??= Task.Run(() => GameSounds.Create());
+    /// <summary>
+    /// Starts synthesizing the sounds on a worker so the window can come up meanwhile. The fight's sounds follow the
+    /// menu's on the same worker, so the menu never waits for them.
+    /// </summary>
+    public static void Prepare()
+    {
+        pending ??= Task.Run(() => GameSounds.Create());
+        pendingCombat ??= pending.ContinueWith(static _ => CombatSounds.Create(), CancellationToken.None,
+            TaskContinuationOptions.None, TaskScheduler.Default);
+    }
 
     public static GameSounds Sounds
     {
@@ -19,6 +29,17 @@ public static class GameAssets
             Prepare();
             sounds = pending!.GetAwaiter().GetResult();
             return sounds;
+        }
+    }
+
+    public static CombatSounds CombatSounds
+    {
+        get
+        {
+            if (combatSounds != null) return combatSounds;
+            Prepare();
+            combatSounds = pendingCombat!.GetAwaiter().GetResult();
+            return combatSounds;
         }
     }
 }

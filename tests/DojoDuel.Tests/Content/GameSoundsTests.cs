@@ -7,8 +7,12 @@ public sealed class GameSoundsTests
 {
     // Synthesizing takes most of the run; every case shares one set.
     static readonly Lazy<GameSounds> sounds = new(() => GameSounds.Create());
+    static readonly Lazy<CombatSounds> combat = new(() => CombatSounds.Create());
 
     static AudioClip Clip(string pField) => (AudioClip)typeof(GameSounds).GetField(pField)!.GetValue(sounds.Value)!;
+
+    static AudioClip CombatClip(string pField) =>
+        (AudioClip)typeof(CombatSounds).GetField(pField)!.GetValue(combat.Value)!;
 
     public static TheoryData<string, float, float> Clips => new()
     {
@@ -28,11 +32,51 @@ public sealed class GameSoundsTests
         { "spinCoinsCollectionSound", 0.05f, 2.5f },
     };
 
+    public static TheoryData<string, float, float> CombatClips => new()
+    {
+        { "swingLight", 0.15f, 0.4f },
+        { "swingHeavy", 0.3f, 0.6f },
+        { "hitLight", 0.15f, 0.4f },
+        { "hitHeavy", 0.25f, 0.6f },
+        { "block", 0.4f, 0.8f },
+        { "roll", 0.25f, 0.5f },
+        { "bodyFall", 0.5f, 0.9f },
+        { "throwWhoosh", 0.25f, 0.5f },
+        { "shurikenHit", 0.1f, 0.3f },
+        { "footstep", 0.05f, 0.15f },
+    };
+
     [Theory]
     [MemberData(nameof(Clips))]
-    public void EveryClipIsNamedInLengthFiniteBelowFullScaleAndAudible(string field, float minSeconds, float maxSeconds)
+    public void EveryClipIsNamedInLengthFiniteBelowFullScaleAndAudible(string field, float minSeconds, float maxSeconds) =>
+        AssertPlayable(Clip(field), field, minSeconds, maxSeconds);
+
+    [Theory]
+    [MemberData(nameof(CombatClips))]
+    public void EveryCombatClipIsNamedInLengthFiniteBelowFullScaleAndAudible(string field, float minSeconds,
+        float maxSeconds) => AssertPlayable(CombatClip(field), field, minSeconds, maxSeconds);
+
+    [Fact]
+    public void TheFootstepSitsWellUnderEveryOtherCombatSound()
     {
-        var clip = Clip(field);
+        float step = Peak(combat.Value.footstep);
+        foreach (var field in typeof(CombatSounds).GetFields())
+        {
+            var clip = (AudioClip)field.GetValue(combat.Value)!;
+            if (clip != combat.Value.footstep)
+                Assert.True(step < 0.5f * Peak(clip), $"the footstep is not much quieter than {clip.name}");
+        }
+    }
+
+    static float Peak(AudioClip pClip)
+    {
+        float peak = 0f;
+        for (int i = 0; i < pClip.sampleCount; i++) peak = MathF.Max(peak, MathF.Abs(pClip[i]));
+        return peak;
+    }
+
+    static void AssertPlayable(AudioClip clip, string field, float minSeconds, float maxSeconds)
+    {
         Assert.Equal(field, clip.name);
         Assert.Equal(22050, clip.sampleRate);
         Assert.NotEmpty(clip.pcm);
@@ -50,14 +94,17 @@ public sealed class GameSoundsTests
     }
 
     [Fact]
-    public void TheFourteenClipsAreAllDifferent()
+    public void TheFourteenClipsAndTheTenCombatClipsAreAllDifferent()
     {
         var fields = typeof(GameSounds).GetFields();
+        var combatFields = typeof(CombatSounds).GetFields();
         Assert.Equal(14, fields.Length);
-        var clips = new AudioClip[fields.Length];
-        for (int i = 0; i < fields.Length; i++) clips[i] = (AudioClip)fields[i].GetValue(sounds.Value)!;
-        for (int i = 0; i < clips.Length; i++)
-            for (int j = i + 1; j < clips.Length; j++)
+        Assert.Equal(10, combatFields.Length);
+        var clips = new List<AudioClip>();
+        foreach (var f in fields) clips.Add((AudioClip)f.GetValue(sounds.Value)!);
+        foreach (var f in combatFields) clips.Add((AudioClip)f.GetValue(combat.Value)!);
+        for (int i = 0; i < clips.Count; i++)
+            for (int j = i + 1; j < clips.Count; j++)
             {
                 Assert.NotSame(clips[i].pcm, clips[j].pcm);
                 // A copied or barely changed clip correlates almost perfectly with its twin over their shared start.
