@@ -1,4 +1,6 @@
+using DojoDuel.AdNetworks;
 using DojoDuel.Engine;
+using DojoDuel.Game;
 using DojoDuel.Game.Scenes;
 using DojoDuel.Headless;
 
@@ -17,17 +19,28 @@ public class GameHarness : IDisposable
     /// <summary>Set false in a test that provokes a fault on purpose.</summary>
     public bool expectNoFaults = true;
 
+    readonly AdConfig? adsBefore;
+    readonly bool adsSet;
+
     /// <param name="pSeedStore">writes a saved-progress file before the game starts</param>
     /// <param name="pBoot">false: the runtime with the game's scenes registered, nothing loaded</param>
-    public GameHarness(Action<KeyValueStore>? pSeedStore = null, int pSeed = 1234, bool pBoot = true)
+    /// <param name="pAds">the ad configuration for this game (put back when it is disposed); none keeps the run's</param>
+    /// <param name="pAutoplay">the player's fighter is steered by the game's own brain</param>
+    public GameHarness(Action<KeyValueStore>? pSeedStore = null, int pSeed = 1234, bool pBoot = true, AdConfig? pAds = null, bool pAutoplay = false)
     {
+        if (pAds != null)
+        {
+            adsBefore = AdSettings.current;
+            adsSet = true;
+            AdSettings.current = pAds;
+        }
         if (pSeedStore != null)
         {
             var store = new KeyValueStore(PrefsPath, new DebugLog());
             pSeedStore(store);
             store.Save();
         }
-        rt = new Runtime(new RuntimeOptions { prefsPath = PrefsPath, seed = pSeed, platform = platform });
+        rt = new Runtime(new RuntimeOptions { prefsPath = PrefsPath, seed = pSeed, platform = platform, autoplay = pAutoplay });
         host = new HeadlessHost(rt);
         if (pBoot) GameScenes.Boot(rt);
         else GameScenes.Register(rt);
@@ -80,8 +93,17 @@ public class GameHarness : IDisposable
 
     public void Back() => Press(Key.Escape);
 
+    /// <summary>An ad configuration with the ads gate closed: no ad comes between a test's steps.</summary>
+    public static AdConfig NoAds()
+    {
+        var c = AdConfig.Defaults();
+        c.isDaySkipped = false;
+        return c;
+    }
+
     public virtual void Dispose()
     {
+        if (adsSet) AdSettings.current = adsBefore;
         try { Directory.Delete(dir, true); } catch (IOException) { }
         if (expectNoFaults)
             Assert.True(rt.Lifecycle.faultCount == 0, "a component faulted: " + string.Join(" | ", rt.Log.Lines.Where(l => l.StartsWith("Exception in ", StringComparison.Ordinal))));

@@ -64,14 +64,16 @@ public sealed class UISystem
             while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = c;
         }
+        // The topmost modal canvas that shows something takes the input: a full-screen ad over a match dialog keeps the
+        // dialog's buttons out of reach until it closes.
         firstModal = int.MaxValue;
         for (int i = 0; i < canvases.Count; i++)
         {
-            if (canvases[i].modal && firstModal == int.MaxValue) firstModal = drawOrder.Count;
+            int start = drawOrder.Count;
             CollectGraphics(canvases[i].transform);
+            if (canvases[i].modal && drawOrder.Count > start) firstModal = start;
         }
         if (firstModal == int.MaxValue) firstModal = drawOrder.Count;
-        else if (firstModal == drawOrder.Count) firstModal = int.MaxValue; // a modal canvas with nothing on it
     }
 
     // A canvas inside another is drawn as part of the outer one.

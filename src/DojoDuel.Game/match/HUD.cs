@@ -107,8 +107,11 @@ public sealed class HUD : Component, IHudReward
 
     protected override void Update()
     {
-        // The back key pauses (a dialog's own buttons take over once one is up).
-        if (runtime.Input.BackKeyDown && result == MatchResult.None && !AnyDialogUp()) showLevelPausedDialogWithDelay(0f);
+        var input = runtime.Input;
+        // The back key pauses; on the pause dialog it resumes (a full-screen ad keeps it for itself).
+        if (input.BackKeyDown && result == MatchResult.None && !AnyDialogUp()) showLevelPausedDialogWithDelay(0f);
+        else if (levelPausedDialog != null && levelPausedDialog.activeSelf && AdNetworks.AdNetworkHost.Current?.fullScreenUp != true
+            && (input.RawKeyDown(Key.Escape) || input.RawKeyDown(Key.PadEast))) gameResumed();
     }
 
     bool AnyDialogUp() =>

@@ -93,7 +93,10 @@ public sealed class CommandLineTests : IDisposable
             "11.5 click showHomeScreen", // home from it
             "14.5 click PlayGame", // and the menu works again
         });
-        var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--script", script });
+        // With the ads gate closed no interstitial comes between the steps.
+        var ads = Path.Combine(dir, "no-ads.json");
+        File.WriteAllText(ads, "{ \"isDaySkipped\": false }");
+        var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--ads", ads, "--seed", "3", "--script", script });
         Assert.Equal(0, code);
         var loads = stdout.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l.Split(' ')[2] + l.Split(' ')[3]).ToArray();
         Assert.Equal(new[] { "0MainMenu", "2Loading", "1GamePlay", "2Loading", "0MainMenu" }, loads);

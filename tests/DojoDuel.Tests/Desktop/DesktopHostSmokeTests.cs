@@ -82,7 +82,7 @@ sealed partial class VirtualDisplay : IDisposable
         Assert.True(File.Exists(xvfb), "no DISPLAY and no /usr/bin/Xvfb to start one");
         for (int n = 90 + Environment.ProcessId % 50; n < 250; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!Free(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -96,6 +96,33 @@ sealed partial class VirtualDisplay : IDisposable
             return new VirtualDisplay(p, null);
         }
         throw new InvalidOperationException("could not start Xvfb");
+    }
+
+    /// <summary>
+    /// A display number nobody holds: no lock file, or one left behind by an X server that is gone (a killed run
+    /// leaves its lock), which is cleared.
+    /// </summary>
+    static bool Free(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (File.Exists(lockFile))
+        {
+            try
+            {
+                if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && Alive(pid)) return false;
+                File.Delete(lockFile);
+                File.Delete($"/tmp/.X11-unix/X{n}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        }
+        return !File.Exists($"/tmp/.X11-unix/X{n}");
+    }
+
+    static bool Alive(int pid)
+    {
+        try { using var p = Process.GetProcessById(pid); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
     }
 
     public void Dispose()

@@ -24,7 +24,7 @@ public sealed class ReproducibilityTests
 
     static Outcome Play(int pSeed, string pScript)
     {
-        using var g = new GameHarness(pSeed: pSeed);
+        using var g = new GameHarness(pSeed: pSeed, pAds: GameHarness.NoAds());
         var poses = new StringBuilder();
         var script = InputScript.Parse(pScript);
         // Poses are taken in the match, where every fighter model is animated, and back in the menu.
