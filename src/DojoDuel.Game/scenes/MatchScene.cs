@@ -36,7 +36,19 @@ public static class MatchScene
         var fx = new GameObject(rt, "CombatEffects");
         var particles = fx.AddComponent<ParticlePool>();
         particles.Build();
-        var effects = fx.AddComponent(new CombatEffects { particles = particles, view = view });
+        var sounds = GameAssets.CombatSounds;
+        var effects = fx.AddComponent(new CombatEffects
+        {
+            particles = particles,
+            view = view,
+            swingLight = sounds.swingLight,
+            swingHeavy = sounds.swingHeavy,
+            hitLight = sounds.hitLight,
+            hitHeavy = sounds.hitHeavy,
+            block = sounds.block,
+            roll = sounds.roll,
+            bodyFall = sounds.bodyFall,
+        });
         effects.Build();
         fx.AddComponent<ArenaGuard>();
         yield return 0.5f;
