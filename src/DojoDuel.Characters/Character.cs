@@ -32,6 +32,8 @@ public abstract class Character : Component, IAnimationEventReceiver
     public float acceleration = 24f;
     public float gravity = 24f;
     public float rollDistance = 3.4f;
+    /// <summary>How close this fighter steps to what it faces, centre to centre.</summary>
+    public float personalSpace = 1.25f;
 
     /// <summary>Fraction of a blow's damage the body shrugs off (not for blows that ignore defence).</summary>
     public float defense;
@@ -357,6 +359,19 @@ public abstract class Character : Component, IAnimationEventReceiver
                 face = rollDirection;
                 turn = rotationSpeed * 2f;
                 break;
+        }
+        // Fighters keep a sword's length between them: no stepping (or lunging) closer than that into a target.
+        if (lookTarget != null && action != ActionKind.Roll && want != Vector3.Zero)
+        {
+            var to = lookTarget.transform.position - transform.position;
+            to.Y = 0f;
+            float d = to.Length();
+            if (d > 1e-3f && d < personalSpace)
+            {
+                var n = to / d;
+                float closing = Vector3.Dot(want, n);
+                if (closing > 0f) want -= n * closing;
+            }
         }
         // Weight: speed changes over a moment, not at once (a roll and a lunge snap in faster).
         float accel = action is ActionKind.Roll or ActionKind.Attack ? acceleration * 3f : acceleration;

@@ -15,11 +15,15 @@ public sealed partial class ThirdPersonCamera : Component
     public LockOn? lockOn;
     /// <summary>The lock flag: set, the camera follows behind the fighter and look input is ignored.</summary>
     public bool lockCamera;
-    public float distance = 4.6f;
+    public float distance = 5.2f;
     public float minDistance = 0.8f;
-    public float height = 1.55f;
+    public float height = 1.6f;
+    /// <summary>How far right of the fighter the camera looks past it, so what it faces is not hidden behind it.</summary>
+    public float shoulder = 0.6f;
+    /// <summary>Also turn to keep in view what the fighter itself faces (attract mode: the game steers it).</summary>
+    public bool followFacingTarget;
     /// <summary>Degrees; positive looks down on the fighter.</summary>
-    public float pitch = 14f;
+    public float pitch = 17f;
     public float yaw = 180f;
     public float minPitch = -12f, maxPitch = 55f;
     public float mouseSensitivity = 0.25f;
@@ -37,6 +41,7 @@ public sealed partial class ThirdPersonCamera : Component
     float shakeDuration;
     float shakeTime;
     Vector3 smoothedPivot;
+    Vector3 focus;
     bool placed;
 
     /// <summary>Shakes the view for a moment (a heavy blow near the player).</summary>
@@ -55,6 +60,9 @@ public sealed partial class ThirdPersonCamera : Component
         yaw = YawOf(target.transform.forward);
         placed = false;
     }
+
+    /// <summary>Degrees off the line from the fighter to its target that the camera frames the two from.</summary>
+    const float FramingAngle = 38f;
 
     static float YawOf(Vector3 pForward) => MathF.Atan2(-pForward.X, -pForward.Z) / MathUtil.Deg2Rad;
 
@@ -82,12 +90,12 @@ public sealed partial class ThirdPersonCamera : Component
         if (target == null || target.isDestroyed) return;
         float dt = runtime.Time.unscaledDeltaTime;
         var input = runtime.Input;
-        var locked = lockOn?.currentTarget;
+        var locked = lockOn?.currentTarget ?? (followFacingTarget ? target.lookTarget : null);
         if (lockCamera)
         {
             // Behind the fighter, following its facing, at the standard height.
             yaw += DeltaAngle(yaw, YawOf(target.transform.forward)) * Math.Min(1f, dt * 4f);
-            pitch += (14f - pitch) * Math.Min(1f, dt * 4f);
+            pitch += (17f - pitch) * Math.Min(1f, dt * 4f);
         }
         else
         {
@@ -103,18 +111,20 @@ public sealed partial class ThirdPersonCamera : Component
             if (input.GetKey(Key.E)) yaw -= keySpeed * dt;
             if (locked != null && !locked.isDead)
             {
-                // Keep the locked target in view: the camera turns to look past the fighter at it.
+                // Keep the target in view: the camera swings round to look past the fighter's shoulder at it, a
+                // little off the line between them, so neither hides the other.
                 var to = locked.transform.position - target.transform.position;
                 to.Y = 0f;
-                if (to.LengthSquared() > 0.25f) yaw += DeltaAngle(yaw, YawOf(Vector3.Normalize(to))) * Math.Min(1f, dt * 3f);
+                if (to.LengthSquared() > 0.25f) yaw += DeltaAngle(yaw, YawOf(Vector3.Normalize(to)) - FramingAngle) * Math.Min(1f, dt * 2.5f);
             }
         }
         pitch = Math.Clamp(pitch, minPitch, maxPitch);
 
-        var pivot = target.transform.position + new Vector3(0f, height, 0f);
-        smoothedPivot = placed ? Vector3.Lerp(smoothedPivot, pivot, Math.Min(1f, dt * 14f)) : pivot;
         var rot = Quaternion.CreateFromYawPitchRoll(yaw * MathUtil.Deg2Rad, -pitch * MathUtil.Deg2Rad, 0f);
         var back = Vector3.Transform(Vector3.UnitZ, rot);
+        var side = Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(MathUtil.Up, yaw * MathUtil.Deg2Rad));
+        var pivot = target.transform.position + new Vector3(0f, height, 0f) + side * shoulder;
+        smoothedPivot = placed ? Vector3.Lerp(smoothedPivot, pivot, Math.Min(1f, dt * 14f)) : pivot;
         float want = distance;
         if (runtime.Physics.SphereCast(smoothedPivot, collisionRadius, back, out var hit, distance, obstacleMask))
             want = MathF.Max(minDistance, hit.distance - 0.05f);
@@ -135,6 +145,15 @@ public sealed partial class ThirdPersonCamera : Component
         }
         transform.localPosition = eye;
         var lookAt = smoothedPivot + new Vector3(0f, -0.15f, 0f);
+        // With a target, the view centres between the two.
+        if (locked != null && !locked.isDead)
+        {
+            var between = locked.transform.position - target.transform.position;
+            between.Y = 0f;
+            focus = Vector3.Lerp(focus, between * 0.35f, Math.Min(1f, dt * 3f));
+        }
+        else focus = Vector3.Lerp(focus, Vector3.Zero, Math.Min(1f, dt * 3f));
+        lookAt += focus;
         var dir = lookAt - eye;
         if (dir.LengthSquared() > 1e-6f) transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(dir), MathUtil.Up);
         placed = true;

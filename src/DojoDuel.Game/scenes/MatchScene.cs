@@ -28,7 +28,8 @@ public static class MatchScene
         var camera = camGo.AddComponent<Camera>();
         camera.fieldOfView = 55f;
         camGo.transform.localPosition = new Vector3(-6, 3, -6);
-        var view = camGo.AddComponent(new ThirdPersonCamera { obstacleMask = GameLayers.SceneryMask });
+        // In attract mode the camera also turns to show whom the game's own fighter is facing.
+        var view = camGo.AddComponent(new ThirdPersonCamera { obstacleMask = GameLayers.SceneryMask, followFacingTarget = rt.autoplay });
         // The camera choice the run remembers applies to this match's camera as it is set up.
         view.rememberedChoice = static () => GameContants.isGPCameraFixed;
         view.SmoothFollowActivated();
