@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using DojoDuel.Desktop;
 using DojoDuel.Engine;
+using DojoDuel.Game;
 using DojoDuel.Game.Scenes;
 using DojoDuel.Headless;
 
@@ -73,11 +74,88 @@ public static class Bench
                 Print("peak_rss_ratio", peak / bare, "x");
             }
             Print("menu_frame_ratio", Median(menu) / Median(empty), "x");
+
+            // The fights: a three-against-three match, and the arena with eight fighters.
+            double emptyMs = Median(empty);
+            var (matchMs, matchAlloc) = WindowFight(window, rt, 6);
+            Print("match_frame_ms", matchMs, "ms");
+            Print("match_frame_ratio", matchMs / emptyMs, "x");
+            Print("match_alloc_bytes_per_frame", matchAlloc, "bytes");
+            var (arenaMs, arenaAlloc) = WindowFight(window, rt, 8);
+            Print("arena_frame_ms", arenaMs, "ms");
+            Print("arena_frame_ratio", arenaMs / emptyMs, "x");
+            Print("arena_alloc_bytes_per_frame", arenaAlloc, "bytes");
+            Print("headless_match_speed", HeadlessFightSpeed(6), "x");
+            Print("headless_arena_speed", HeadlessFightSpeed(8), "x");
+            Print("peak_rss_after_fights_mb", PeakRssMb(), "MB");
             return 0;
         }
         finally
         {
             try { File.Delete(prefs); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// Opens a many-against-many match with the player's fighter steered by the game, everyone fighting; with eight
+    /// fighters, friend help brings two more friends and a fourth opponent joins. Returns the median frame and the
+    /// managed bytes per frame once it is warm.
+    /// </summary>
+    static (double ms, double alloc) WindowFight(DesktopHost window, Runtime rt, int pFighters)
+    {
+        OpenFight(rt, pFighters);
+        for (int i = 0; i < 180; i++) window.Frame();
+        var frames = new double[Frames];
+        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            window.Frame();
+            frames[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        return (Median(frames), alloc / (double)Frames);
+    }
+
+    static void OpenFight(Runtime rt, int pFighters)
+    {
+        rt.autoplay = true;
+        GameContants.currentTeam = 0;
+        GameContants.currentFightType = GameContants.FightType.MANAY_TO_MANY;
+        GameContants.selectedPlayerIDs = new[] { 0, 1, 2 };
+        GameContants.currentScene = GameContants.SceneNames.GamePlay;
+        rt.Scenes.LoadSceneImmediate((int)GameContants.SceneNames.GamePlay);
+        rt.Step(1f / 60f);
+        if (pFighters <= 6) return;
+        var ui = rt.Scenes.FindWithTag("PlayerUI")!;
+        var loader = ui.GetComponent<LevelLoader>()!;
+        loader.CreateNewFriend();
+        loader.teamBEnemies[4]?.Instantiate(rt, new System.Numerics.Vector3(3f, 0f, 3f), System.Numerics.Quaternion.Identity);
+    }
+
+    /// <summary>Simulated seconds per wall-clock second of a fight under autoplay, headless, over its first twenty seconds.</summary>
+    public static double HeadlessFightSpeed(int pFighters)
+    {
+        var rt = new Runtime(new RuntimeOptions { prefsPath = null, seed = 3 });
+        var before = AdSettings.current;
+        var ads = DojoDuel.AdNetworks.AdConfig.Defaults();
+        ads.isDaySkipped = false;
+        AdSettings.current = ads;
+        try
+        {
+            GameScenes.Boot(rt);
+            var host = new HeadlessHost(rt);
+            host.Frames(2);
+            OpenFight(rt, pFighters);
+            host.Seconds(2);
+            const double simulated = 20;
+            long t0 = Stopwatch.GetTimestamp();
+            host.Seconds(simulated);
+            return simulated / Stopwatch.GetElapsedTime(t0).TotalSeconds;
+        }
+        finally
+        {
+            AdSettings.current = before;
         }
     }
 

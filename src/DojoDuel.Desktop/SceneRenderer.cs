@@ -19,12 +19,13 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly SkyRenderer sky;
     readonly BlobShadows shadows = new();
     readonly BackdropCache backdrop = new();
+    readonly TexturedMeshes pictures;
     readonly int locLightDir, locLightColor, locAmbTop, locAmbBottom, locRim, locViewPos, locFog;
     int frame;
 
     public bool blobShadows = true;
     public float shadowPlaneY { get => shadows.planeY; set => shadows.planeY = value; }
-    public int drawCalls => batch.drawCalls + scenery.drawCalls + sky.drawCalls + shadows.drawCalls;
+    public int drawCalls => batch.drawCalls + scenery.drawCalls + sky.drawCalls + shadows.drawCalls + pictures.drawCalls;
     public int uploadedMeshes => batch.uploadedMeshes;
 
     public SceneRenderer(Action<string> pLog)
@@ -43,6 +44,7 @@ sealed unsafe class SceneRenderer : IDisposable
         if (Raylib.IsShaderValid(lit) && locFog < 0) pLog("Desktop: the lighting shader is missing uniforms");
         scenery = new StaticScenery(batch);
         sky = new SkyRenderer(pLog);
+        pictures = new TexturedMeshes(pLog);
     }
 
     internal static Vector3 V(Rgba c) => new(c.r / 255f, c.g / 255f, c.b / 255f);
@@ -53,7 +55,7 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the scene's 3D content filling the whole window. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Runtime rt, int width, int height)
     {
-        batch.drawCalls = scenery.drawCalls = sky.drawCalls = shadows.drawCalls = 0;
+        batch.drawCalls = scenery.drawCalls = sky.drawCalls = shadows.drawCalls = pictures.drawCalls = 0;
         frame++;
         var camera = rt.Registry.cameras.first;
         var light = rt.Registry.lights.first;
@@ -93,7 +95,9 @@ sealed unsafe class SceneRenderer : IDisposable
         Set(lit, locAmbBottom, Vector3.Lerp(amb, hor, 0.35f) * 0.6f);
         Set(lit, locRim, Vector3.Lerp(hor, Vector3.One, 0.3f));
         Set(lit, locViewPos, eye);
-        Set(lit, locFog, new Vector4(V(settings.fogColor), MathF.Max(0f, settings.fogDensity)));
+        var fogUniform = new Vector4(V(settings.fogColor), MathF.Max(0f, settings.fogDensity));
+        Set(lit, locFog, fogUniform);
+        pictures.SetLight(sunDir, lightColor, Vector3.Lerp(amb, top, 0.45f) * 1.15f, Vector3.Lerp(amb, hor, 0.35f) * 0.6f, eye, fogUniform);
 
         Rlgl.SetClipPlanes(near, far);
         var cam3 = new Camera3D(eye, eye + fwd, upv, fov, CameraProjection.Perspective);
@@ -115,15 +119,19 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             DrawMoving(renderers);
             if (blobShadows) shadows.Draw();
+            DrawSeeThrough(renderers);
             Raylib.EndMode3D();
             return;
         }
 
+        // Near to far, so the depth test spares what is hidden: the fighters stand in front of the scenery, and the sky
+        // behind everything fills only what nothing else covered.
         Raylib.BeginMode3D(cam3);
-        DrawStatic(renderers);
         DrawMoving(renderers);
+        DrawStatic(renderers);
         if (blobShadows) shadows.Draw();
         sky.Draw(settings, eye, far, sunDir, lightColor, skyTime);
+        DrawSeeThrough(renderers);
         Raylib.EndMode3D();
     }
 
@@ -144,12 +152,25 @@ sealed unsafe class SceneRenderer : IDisposable
             var mr = renderers[i];
             if (mr.staticRoot != null || mr.mesh == null) continue;
             if (mr.transparent) { see++; continue; }
+            if (TexturedMeshes.Wants(mr))
+            {
+                batch.Flush(material);
+                pictures.Draw(mr);
+                continue;
+            }
             batch.Add(mr, material);
             if (mr.mesh.backendHandle is GpuMesh gpu) shadows.Consider(mr, gpu);
         }
         batch.Flush(material);
-        if (see == 0) return;
-        // See-through things last, over the solid ones, leaving the depth as the solid ones left it.
+        seeThrough = see;
+    }
+
+    int seeThrough;
+
+    /// <summary>See-through things last, over the solid ones, leaving the depth as the solid ones left it.</summary>
+    void DrawSeeThrough(Registry<MeshRenderer> renderers)
+    {
+        if (seeThrough == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -168,6 +189,7 @@ sealed unsafe class SceneRenderer : IDisposable
         batch.Dispose();
         scenery.Dispose();
         sky.Dispose();
+        pictures.Dispose();
         shadows.Dispose();
         backdrop.Dispose();
         Raylib.UnloadShader(lit);

@@ -117,4 +117,68 @@ static class Shaders
         out vec4 finalColor;
         void main() { finalColor = fragColor; }
         """;
+
+    /// <summary>
+    /// The lit shading with pictures: light and fog worked out per vertex as in the plain shader, the main texture and
+    /// an optional second one (each with its own offset, so they can flow) multiplied in per pixel.
+    /// </summary>
+    public const string TexturedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientTop;
+        uniform vec3 ambientBottom;
+        uniform vec3 viewPos;
+        uniform vec4 fog;
+        uniform vec3 surface;       // x glossiness, y emission, z unlit
+        uniform vec4 uvOffsets;     // main texture offset, second texture offset
+        uniform vec2 uvScale2;
+        out vec4 fragColor;
+        out vec2 fragUv;
+        out vec2 fragUv2;
+        out float fragFog;
+        void main()
+        {
+            vec3 wp = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec4 base = vertexColor * colDiffuse;
+            vec3 v = viewPos - wp;
+            fragFog = 1.0 - exp(-fog.a * length(v));
+            float ndl = dot(n, lightDir);
+            // Cloth and water are seen from both sides: light the side that faces the light.
+            float wrap = abs(ndl) * 0.5 + 0.5;
+            vec3 ambient = mix(ambientBottom, ambientTop, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (ambient + lightColor * (wrap * wrap));
+            lit = mix(lit, base.rgb, surface.z) + base.rgb * surface.y;
+            fragColor = vec4(lit, base.a);
+            fragUv = vertexTexCoord + uvOffsets.xy;
+            fragUv2 = vertexTexCoord * uvScale2 + uvOffsets.zw;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string TexturedFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec2 fragUv;
+        in vec2 fragUv2;
+        in float fragFog;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 fog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragUv) * texture(texture1, fragUv2) * fragColor;
+            finalColor = vec4(mix(c.rgb, fog.rgb, fragFog), c.a);
+        }
+        """;
 }

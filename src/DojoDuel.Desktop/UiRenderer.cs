@@ -24,6 +24,10 @@ sealed class TextLayout
     public int lineCount;
     /// <summary>Earlier texts of this label, so a label that cycles through a few texts stops allocating.</summary>
     public Dictionary<string, TextLayout>? seen;
+    /// <summary>This label's own buffers for a single line (a countdown changes every second), reused, never shared.</summary>
+    public byte[]? ownBytes;
+    public readonly int[] ownStart = new int[1];
+    public readonly float[] ownWidth = new float[1];
 }
 
 /// <summary>
@@ -361,6 +365,7 @@ sealed unsafe class UiRenderer : IDisposable
         lay.bucket = bucket;
         lay.wrapWidth = wrapWidth;
         lay.fontSize = t.fontSize;
+        if (SingleLine(lay, t.text, font, wrapWidth)) return lay;
         if (lay.seen != null && lay.seen.TryGetValue(t.text, out var known))
         {
             lay.utf8 = known.utf8;
@@ -408,6 +413,31 @@ sealed unsafe class UiRenderer : IDisposable
         if (lay.seen.Count < 32)
             lay.seen[t.text] = new TextLayout { utf8 = lay.utf8, lineStart = lay.lineStart, lineWidth = lay.lineWidth, lineCount = lay.lineCount };
         return lay;
+    }
+
+    /// <summary>
+    /// A text of one line that fits is laid out in the label's own buffers, without allocating once they are big
+    /// enough: a countdown or a health figure changes every second and would otherwise make garbage each time.
+    /// </summary>
+    static bool SingleLine(TextLayout lay, string pText, Font font, float wrapWidth)
+    {
+        if (pText.IndexOf('\n') >= 0 || pText.IndexOf('\r') >= 0) return false;
+        int n = Encoding.UTF8.GetByteCount(pText);
+        if (lay.ownBytes == null || lay.ownBytes.Length < n + 1) lay.ownBytes = new byte[Math.Max(16, n + 1)];
+        var buf = lay.ownBytes;
+        Encoding.UTF8.GetBytes(pText, buf);
+        buf[n] = 0;
+        float size = MathF.Max(1f, font.BaseSize);
+        float width;
+        fixed (byte* p = buf) width = n == 0 ? 0f : Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X / size;
+        if (wrapWidth > 0f && width * MathF.Max(1f, lay.fontSize) > wrapWidth) return false;
+        lay.utf8 = buf;
+        lay.ownStart[0] = 0;
+        lay.ownWidth[0] = width;
+        lay.lineStart = lay.ownStart;
+        lay.lineWidth = lay.ownWidth;
+        lay.lineCount = 1;
+        return true;
     }
 
     /// <summary>Width of a line in pixels per pixel of font size, with the given font.</summary>

@@ -10,6 +10,8 @@ public sealed class Mesh(string pName, Vector3[] pVertices, Vector3[] pNormals, 
     public readonly Vector3[] normals = pNormals;
     public readonly Rgba[] colors = pColors;
     public readonly ushort[] indices = pIndices;
+    /// <summary>Texture coordinates, one per vertex, for meshes drawn with a textured material; null otherwise.</summary>
+    public Vector2[]? uvs;
     public object? backendHandle;
 
     public int triangleCount => indices.Length / 3;

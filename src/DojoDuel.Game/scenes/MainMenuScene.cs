@@ -74,6 +74,7 @@ public static class MainMenuScene
         cam.backdrop = true; // the menu's fighters stand in the open, never behind the scenery
         camRig = camGo.AddComponent<MenuCameraRig>();
         ArenaBuilder.BuildDojo(rt, null);
+        ArenaBuilder.BuildFlags(rt, null);
 
         // Models face -Z; the camera looks from +Z. Team choice: both clans face each other, turned a little to
         // the camera (team B's first group is only ever hidden).

@@ -20,6 +20,7 @@ public static class MatchScene
     {
         DojoLook.Apply(rt, new Vector3(-0.4f, -0.85f, -0.35f), 0.014f);
         ArenaBuilder.BuildDojo(rt, null);
+        ArenaBuilder.BuildFlags(rt, null);
         ArenaColliders.Build(rt, null, GameLayers.Scenery, GameLayers.Bounds);
         GameLayers.Apply(rt.Physics);
         yield return 0.3f;

@@ -105,20 +105,22 @@ public static class ArenaBuilder
             return p;
         }
 
-        Ground(b); Take("Ground", ground);
-        Floor(b, rnd); Take("Floor", wood);
-        RingStone(b, rnd); Take("RingStone", stone);
+        // Near to far: the whole courtyard is baked into one mesh and drawn in this order, so on a software renderer
+        // the near pieces fill the screen first and the depth test spares most of what lies behind them.
         Tatami(b); Take("Tatami", tatami);
-        Torii(b); Take("Torii", lacquer);
-        Veranda(b); Take("Veranda", wood);
-        Walls(b); Take("Walls", wood);
+        RingStone(b, rnd); Take("RingStone", stone);
+        Floor(b, rnd); Take("Floor", wood);
         StoneLanterns(b); Take("StoneLanterns", stone);
         Lanterns(b); Take("Lanterns", paper);
         Trunks(b); Take("Trees", wood);
         Blossoms(b, rnd); Take("Blossoms", foliage);
+        Torii(b); Take("Torii", lacquer);
+        Veranda(b); Take("Veranda", wood);
+        Walls(b); Take("Walls", wood);
+        Banners(b); Take("Banners", foliage);
         Roofs(b); Take("Roofs", roof);
         Skyline(b, rnd); Take("Skyline", roof);
-        Banners(b); Take("Banners", foliage);
+        Ground(b); Take("Ground", ground);
         return list.ToArray();
     }
 
@@ -456,9 +458,78 @@ public static class ArenaBuilder
             var clan = s < 0 ? new Rgba(178, 30, 38) : new Rgba(46, 48, 118);
             b.Frustum(0f, 0.05f, 4.2f, 0.04f, 6, Black, MeshBuilder.At(p));
             b.Box(new Vector3(0.04f, 0.04f, 0.8f), Black, MeshBuilder.At(p + new Vector3(0, 4.05f, -0.4f)));
-            b.Box(new Vector3(0.03f, 2.8f, 0.78f), clan, MeshBuilder.At(p + new Vector3(0, 2.6f, -0.42f)));
-            b.Sphere(0.2f, 4, 10, s < 0 ? new Rgba(236, 226, 204) : new Rgba(28, 140, 138),
-                MeshBuilder.At(p + new Vector3(0, 3.4f, -0.42f), Vector3.Zero, new Vector3(0.3f, 1, 1)));
         }
+    }
+
+    /// <summary>Where each clan flag's cloth hangs (its top corner at the pole), and whose it is (-1 the Crane Dojo).</summary>
+    static readonly (Vector3 at, int side)[] FlagSpots =
+    {
+        (new Vector3(-7.6f, FloorLevel + 4.0f, -3f), -1), (new Vector3(-7.6f, FloorLevel + 4.0f, 3f), -1),
+        (new Vector3(7.6f, FloorLevel + 4.0f, -3f), 1), (new Vector3(7.6f, FloorLevel + 4.0f, 3f), 1),
+    };
+
+    static Mesh? flagCloth;
+
+    /// <summary>
+    /// The cloth of the clans' flags on their poles, each with its crest, and a ripple of light that the wind moves
+    /// across it (the texture-scrolling scene effect). Not static: the ripple flows every frame.
+    /// </summary>
+    public static GameObject BuildFlags(Runtime rt, Transform? parent)
+    {
+        flagCloth ??= MakeCloth(0.78f, 2.8f, 6, 14);
+        var root = new GameObject(rt, "ClanFlags", parent);
+        var ripple = FlagArt.Ripple;
+        foreach (var (at, side) in FlagSpots)
+        {
+            var go = new GameObject(rt, "FlagCloth", root.transform);
+            go.transform.localPosition = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = flagCloth;
+            r.castShadow = false;
+            r.material = new Material("FlagCloth", Rgba.White)
+            {
+                glossiness = 0.05f,
+                mainTexture = FlagArt.Crest(side < 0 ? 0 : 1),
+                secondTexture = ripple,
+                secondTextureScale = new Vector2(1f, 1.6f),
+                secondTextureOffset = new Vector2(side * 0.3f + at.Z * 0.07f, 0f),
+            };
+            // The breeze blows across the yard: the ripple runs out along the cloth and a little down it.
+            go.AddComponent(new TextureScroller { rate = Vector2.Zero, scrollSecondTexture = true, secondRate = new Vector2(0.35f, 0.08f) });
+        }
+        return root;
+    }
+
+    /// <summary>A hanging cloth in the plane x = 0, from its top corner at the origin out along -Z and down, with a gentle wave.</summary>
+    static Mesh MakeCloth(float pWidth, float pHeight, int pColumns, int pRows)
+    {
+        int n = (pColumns + 1) * (pRows + 1);
+        var v = new Vector3[n];
+        var normals = new Vector3[n];
+        var c = new Rgba[n];
+        var uv = new Vector2[n];
+        int k = 0;
+        for (int j = 0; j <= pRows; j++)
+            for (int i = 0; i <= pColumns; i++)
+            {
+                float u = i / (float)pColumns, t = j / (float)pRows;
+                // Held along the top and the pole; the free corner sags and the middle billows a little.
+                float billow = 0.06f * MathF.Sin(u * MathF.PI) * (0.4f + t) + 0.03f * MathF.Sin(t * 7f + u * 3f) * u;
+                v[k] = new Vector3(billow, -t * pHeight - 0.05f * u * u * t, -u * pWidth);
+                normals[k] = Vector3.UnitX;
+                c[k] = Rgba.White;
+                uv[k] = new Vector2(u, t);
+                k++;
+            }
+        var idx = new ushort[pColumns * pRows * 6];
+        int x = 0;
+        for (int j = 0; j < pRows; j++)
+            for (int i = 0; i < pColumns; i++)
+            {
+                int a = j * (pColumns + 1) + i, b = a + 1, d = a + pColumns + 1, e = d + 1;
+                idx[x++] = (ushort)a; idx[x++] = (ushort)d; idx[x++] = (ushort)b;
+                idx[x++] = (ushort)b; idx[x++] = (ushort)d; idx[x++] = (ushort)e;
+            }
+        return new Mesh("FlagCloth", v, normals, c, idx) { uvs = uv };
     }
 }
