@@ -174,6 +174,35 @@ public sealed class FighterModelTests
     }
 
     [Fact]
+    public void EveryPoseOfEveryWeaponKeepsTheBodyWhole()
+    {
+        // A joint that goes wrong once stays wrong (each later pose fades from it) and the fighter vanishes, so
+        // every pose is sampled finely to its end for each fighter.
+        var fighters = new List<GameObject>();
+        var rt = Scene(r =>
+        {
+            for (int t = 0; t < FighterCatalog.TeamCount; t++)
+                for (int i = 0; i < FighterCatalog.FightersPerTeam; i++) fighters.Add(FighterModelFactory.Build(r, t, i, null));
+        });
+        foreach (var pose in Enum.GetValues<FighterPose>())
+        {
+            foreach (var f in fighters) f.GetComponent<FighterAnimator>()!.Play(pose);
+            for (int step = 0; step < 360; step++)
+            {
+                rt.Step(1 / 240f);
+                foreach (var f in fighters)
+                    foreach (var j in f.GetComponent<FighterRig>()!.joints)
+                    {
+                        if (j == null) continue;
+                        var q = j.localRotation;
+                        var p = j.localPosition;
+                        Assert.True(float.IsFinite(q.X + q.Y + q.Z + q.W + p.X + p.Y + p.Z), $"{f.name} {pose} {j.gameObject.name} at {step / 240f:F3} s");
+                    }
+            }
+        }
+    }
+
+    [Fact]
     public void DojoAndPedestalBuildWithinTheirBudgets()
     {
         GameObject? dojo = null, pedestal = null;

@@ -482,7 +482,8 @@ public sealed class FighterAnimator : Component
 
     void Roll(float u)
     {
-        float tuck = MathF.Pow(MathF.Sin(MathF.PI * Math.Clamp(u * 1.15f, 0f, 1f)), 0.5f);
+        // Sin(pi) comes out a hair below zero in single precision, and the root of that is not a number.
+        float tuck = MathF.Sqrt(MathF.Max(0f, MathF.Sin(MathF.PI * Math.Clamp(u * 1.15f, 0f, 1f))));
         // Whole body turns a full circle forwards about the hips while folded small.
         Pose(Hips, -360f * MathUtil.SmoothStep(u), 0, 0);
         poseHip = new Vector3(0, -0.045f * H - 0.44f * H * tuck, -0.1f * tuck);
