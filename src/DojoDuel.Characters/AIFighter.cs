@@ -25,6 +25,16 @@ public partial class AIFighter : Character, IMeleeFighter
     /// <summary>Off: it stands its ground and does nothing (a training dummy, or a fighter not yet released).</summary>
     public bool aiEnabled = true;
     public FighterBrain brain = new();
+    /// <summary>
+    /// Places it makes for first, in order, before it looks for anyone to fight (a fighter led out through a gate, or
+    /// stepping up in a queue); each is dropped when reached, or after <see cref="routeTimeout"/> seconds of trying.
+    /// </summary>
+    public readonly Queue<Vector3> route = new(2);
+    public float routeTimeout = 3f;
+    float routeTime;
+
+    /// <summary>Kept out of the fight for now (its sensor's trigger is off): nobody should pick it as a target.</summary>
+    public bool isWaiting => sensor != null && !sensor.triggerEnabled;
 
     public Character? currentTarget { get; protected set; }
 
@@ -76,6 +86,7 @@ public partial class AIFighter : Character, IMeleeFighter
             animator?.SetBool(CharacterStates.IsBlocking, false);
             return;
         }
+        if (FollowRoute(pDeltaTime)) return;
         var target = ChooseTarget();
         if (target != currentTarget)
         {
@@ -84,6 +95,30 @@ public partial class AIFighter : Character, IMeleeFighter
         }
         lookTarget = target;
         Steer(target, pDeltaTime);
+    }
+
+    /// <summary>Heads for the next place of <see cref="route"/>, if any; false when there is nowhere left to go.</summary>
+    bool FollowRoute(float pDeltaTime)
+    {
+        while (route.Count > 0)
+        {
+            var d = route.Peek() - transform.position;
+            d.Y = 0f;
+            float dist = d.Length();
+            routeTime += pDeltaTime;
+            if (dist > 0.3f && routeTime <= routeTimeout && float.IsFinite(dist))
+            {
+                if (currentTarget != null) { brain.Release(); currentTarget = null; }
+                lookTarget = null;
+                animator?.SetBool(CharacterStates.IsBlocking, false);
+                // Runs while far, slows as it arrives so it stops on the spot.
+                SetMove(d / dist * Math.Clamp(dist * 1.5f, 0.25f, 1f), dist > 1.2f);
+                return true;
+            }
+            route.Dequeue();
+            routeTime = 0f;
+        }
+        return false;
     }
 
     /// <summary>Runs the brain against <paramref name="pTarget"/> and does what it says.</summary>

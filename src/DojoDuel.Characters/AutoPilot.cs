@@ -20,6 +20,11 @@ public sealed class AutoPilot : Component
     public float throwChance = 0.02f;
     /// <summary>Asked whether a throw is ready now; the game answers (its throw cooldown).</summary>
     public Func<bool>? throwReady;
+    /// <summary>
+    /// Where it walks while it has no one to fight (the way through a level, asked again every step); nowhere: it
+    /// stands and waits.
+    /// </summary>
+    public Func<Vector3?>? leadTo;
 
     public Character? target { get; private set; }
 
@@ -79,6 +84,17 @@ public sealed class AutoPilot : Component
         if (p == null || p.isDead || melee == null) { ReleaseAll(); return; }
         if (target == null || target.isDead || target.isDestroyed) target = FindTarget(p);
         brain.Think(p, target, runtime.Time.fixedDeltaTime, runtime.Random, out var o);
+        if (target == null && leadTo?.Invoke() is { } goal)
+        {
+            var way = goal - p.transform.position;
+            way.Y = 0f;
+            float far = way.Length();
+            if (far > 0.2f && float.IsFinite(far))
+            {
+                o.move = way / far * Math.Clamp(far, 0.3f, 1f);
+                o.run = far > 3f;
+            }
+        }
         var input = runtime.Input;
         // The wish is a direction on the ground; the pad is read relative to the camera, so turn it back.
         var fwd = p.cameraTransform != null ? p.cameraTransform.forward : -Vector3.UnitZ;
@@ -109,7 +125,8 @@ public sealed class AutoPilot : Component
             var go = nearby[i].gameObject;
             if (!go.CompareTag(targetTag)) continue;
             var c = go.GetComponent<Character>();
-            if (c == null || c.isDead || !pSelf.IsHostile(c)) continue;
+            // One kept out of the fight (behind a gate, its eyes shut) is no one to go for yet.
+            if (c == null || c.isDead || !pSelf.IsHostile(c) || c is AIFighter { isWaiting: true }) continue;
             float d = Vector3.DistanceSquared(c.transform.position, pSelf.transform.position);
             if (d < bestDist) { bestDist = d; best = c; }
         }

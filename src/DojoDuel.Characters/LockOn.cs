@@ -97,7 +97,7 @@ public sealed class LockOn : Component
             var go = nearby[i].gameObject;
             if (!go.CompareTag(targetTag)) continue;
             var c = go.GetComponent<Character>();
-            if (c == null || c == pExcept || c.isDead || c == character) continue;
+            if (c == null || c == pExcept || c.isDead || c == character || c is AIFighter { isWaiting: true }) continue;
             var d = c.transform.position - transform.position;
             d.Y = 0f;
             float dist = d.Length();
