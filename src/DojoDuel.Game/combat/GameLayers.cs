@@ -11,6 +11,8 @@ public static class GameLayers
     /// <summary>Strike volumes: they only meet fighters.</summary>
     public const int Weapons = 4;
     public const int Projectiles = 5;
+    /// <summary>Fighters kept out of the fight for now (a dungeon's opponents behind its gate): no strike or thrown weapon meets them, no sensor sees them.</summary>
+    public const int Waiting = 6;
 
     public const int SceneryMask = 1 << Scenery;
     public const int FighterMask = 1 << Fighters;
@@ -23,5 +25,7 @@ public static class GameLayers
         pPhysics.IgnoreLayerCollision(Weapons, Weapons);
         pPhysics.IgnoreLayerCollision(Weapons, Projectiles);
         pPhysics.IgnoreLayerCollision(Projectiles, Bounds);
+        pPhysics.IgnoreLayerCollision(Weapons, Waiting);
+        pPhysics.IgnoreLayerCollision(Projectiles, Waiting);
     }
 }

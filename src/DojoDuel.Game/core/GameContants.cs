@@ -67,6 +67,8 @@ public static class GameContants
     public static bool isPrefInitialized;
     public static SceneNames currentScene = SceneNames.MainMenu;
     public static FightType currentFightType = FightType.ONE_TO_ONE;
+    /// <summary>The match is the dungeon: picked like the duel, played in the gatehouse layout of the match scene.</summary>
+    public static bool isDungeonMode;
 
     /// <summary>The saved preferences the run state writes through to. Set by the game's bootstrap.</summary>
     public static KeyValueStore? prefs;
@@ -150,5 +152,6 @@ public static class GameContants
         isPrefInitialized = false;
         currentScene = SceneNames.MainMenu;
         currentFightType = FightType.ONE_TO_ONE;
+        isDungeonMode = false;
     }
 }

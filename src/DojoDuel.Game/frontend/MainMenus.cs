@@ -148,6 +148,7 @@ public sealed class MainMenus : Component
     {
         Click();
         isMenuInTransaction = true;
+        GameContants.isDungeonMode = false;
         switch (pFightingTypeID)
         {
             case 2: GameContants.currentFightType = GameContants.FightType.MANAY_TO_MANY; break;
@@ -167,6 +168,16 @@ public sealed class MainMenus : Component
         SetFlag(GameContants.currentTeam == 0 ? isPlayerSelectionA : isPlayerSelectionB, true);
         SetFlag(isBackToFightSel, false);
         StartCoroutine(showMenuWithDelay(2));
+    }
+
+    /// <summary>
+    /// The dungeon button of the fight-type panel: the picks go on as for the duel (one fighter), and the match then
+    /// opens in its dungeon layout. The three fight types are untouched by it.
+    /// </summary>
+    public void PlayDungeon()
+    {
+        SelectFightingType((int)GameContants.FightType.ONE_TO_ONE);
+        GameContants.isDungeonMode = true;
     }
 
     public void SelectPlayer(int pPlayerID)

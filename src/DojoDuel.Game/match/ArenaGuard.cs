@@ -10,6 +10,8 @@ namespace DojoDuel.Game;
 /// </summary>
 public sealed class ArenaGuard : Component
 {
+    /// <summary>More ground the scene lets a fighter stand on, beyond the courtyard (a dungeon's pen, for its opponents).</summary>
+    public Func<Character, bool>? alsoInside;
     int wait;
 
     protected override void FixedUpdate()
@@ -26,7 +28,7 @@ public sealed class ArenaGuard : Component
             bool outside = !float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)
                 || MathF.Abs(p.X) > ArenaColliders.Inside + 0.3f || MathF.Abs(p.Z) > ArenaColliders.Inside + 0.3f
                 || p.Y < ArenaBuilder.FloorLevel - 2f || p.Y > 6f;
-            if (!outside) continue;
+            if (!outside || alsoInside != null && float.IsFinite(p.X + p.Y + p.Z) && alsoInside(c)) continue;
             var back = ArenaColliders.PutBack(p);
             runtime.Log.Log($"Arena: {c.gameObject.name} was outside the courtyard; put back on the floor");
             c.Teleport(back);

@@ -19,9 +19,16 @@ public sealed class LevelLoader : Component
     public Vector3[] currentPlayersPosition = new Vector3[3];
     public Vector3[] opponentPlayersPosition = new Vector3[3];
     public HUD? mHUD;
+    /// <summary>
+    /// The dungeon's layout: its opponents wait in the scene behind the gate, so set-up brings in only the user's
+    /// fighter (friend help still works as in the duel).
+    /// </summary>
+    public bool isDungeonMatch;
 
     public const float PlayerSideYaw = -135f;
     public const float OpponentYaw = 45f;
+    /// <summary>Not one of the three fight types: set-up makes no opponents and no friends for it.</summary>
+    const GameContants.FightType NoOpponents = (GameContants.FightType)(-1);
 
     protected override bool WantsUpdates => false;
 
@@ -75,7 +82,7 @@ public sealed class LevelLoader : Component
     public void LoadTeamForFighting(ObjectTemplate?[] pPlayerTeam, ObjectTemplate?[] pOpponentTeam, ObjectTemplate?[] pFriendTeam)
     {
         var ids = GameContants.selectedPlayerIDs;
-        switch (GameContants.currentFightType)
+        switch (isDungeonMatch ? NoOpponents : GameContants.currentFightType)
         {
             case GameContants.FightType.ONE_TO_ONE:
                 {

@@ -18,10 +18,12 @@ public static class FighterTemplates
     public static AnimatorController ControllerFor(WeaponKind pKind) =>
         controllers[(int)pKind] ??= CharacterStates.Build(pKind.ToString(), WeaponMoves.Weak(pKind), WeaponMoves.Strong(pKind));
 
-    public static ObjectTemplate Make(MatchRig pRig, int pTeam, int pId, FighterRole pRole)
+    /// <param name="pCountsDeath">false: its death does not go to the HUD's count of the fallen (a dungeon's
+    /// opponent, whose death the dungeon hears of instead)</param>
+    public static ObjectTemplate Make(MatchRig pRig, int pTeam, int pId, FighterRole pRole, bool pCountsDeath = true)
     {
         var info = FighterCatalog.Get(pTeam, pId);
-        return new ObjectTemplate($"{info.name}.{pRole}", rt => Build(rt, pRig, pTeam, pId, pRole));
+        return new ObjectTemplate($"{info.name}.{pRole}", rt => Build(rt, pRig, pTeam, pId, pRole, pCountsDeath));
     }
 
     /// <summary>The five templates of a clan in one role, indexed by fighter id.</summary>
@@ -39,7 +41,7 @@ public static class FighterTemplates
         _ => "Enemy",
     };
 
-    static GameObject Build(Runtime rt, MatchRig rig, int team, int id, FighterRole role)
+    static GameObject Build(Runtime rt, MatchRig rig, int team, int id, FighterRole role, bool countsDeath)
     {
         var info = FighterCatalog.Get(team, id);
         var stats = FighterStats.For(info.build);
@@ -101,7 +103,7 @@ public static class FighterTemplates
                 break;
         }
         fighter.effects = rig.effects;
-        Bind(root, fighter, team, id, role);
+        Bind(root, fighter, team, id, role, countsDeath);
         root.AddComponent(new VisualSmoothing { body = model.transform });
         var trail = root.AddComponent(new SwingTrail { melee = melee, root = body.weapon, tip = body.weaponTip, color = TrailColour(info) });
         trail.Build(root.transform);
@@ -112,13 +114,13 @@ public static class FighterTemplates
     /// The match binding: the player's side reports to the HUD with its clan's portraits, an opponent with its own;
     /// each blow's new health and the death go through it.
     /// </summary>
-    static void Bind(GameObject root, Character fighter, int team, int id, FighterRole role)
+    static void Bind(GameObject root, Character fighter, int team, int id, FighterRole role, bool countsDeath)
     {
         if (role == FighterRole.Enemy)
         {
             var enemy = root.AddComponent(new MyEnemyController { EnemyID = id, opponentImages = Portraits(team) });
             fighter.onReceiveDamage += _ => enemy.DamageHealthController();
-            fighter.onDead += _ => enemy.DeathController();
+            if (countsDeath) fighter.onDead += _ => enemy.DeathController();
             return;
         }
         var side = root.AddComponent(new MyPlayerController { PlayerID = id, isFriend = role == FighterRole.Friend, playerImages = Portraits(team) });

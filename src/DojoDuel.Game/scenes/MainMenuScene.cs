@@ -186,6 +186,9 @@ public static class MainMenuScene
         FightCard(rt, ft, menu, 0, "ONE VS ONE", "A duel of honour", new Vector2(-600, -360));
         FightCard(rt, ft, menu, 1, "ONE VS MANY", "Stand alone against a gang", new Vector2(0, -360));
         FightCard(rt, ft, menu, 2, "MANY VS MANY", "Lead three into battle", new Vector2(600, -360));
+        var dungeon = Ui.Button(ft, nameof(MainMenus.PlayDungeon), null, menu.PlayDungeon, "DUNGEON", new Vector2(735, 165), new Vector2(400, 170), new Rgba(58, 48, 40), 50);
+        Ui.Caption(dungeon)!.transform.localPosition = new Vector3(0, 24, 0);
+        Ui.Label(dungeon.transform, "Through the gatehouse", new Vector2(0, -42), 28, Ui.Gold, TextAnchor.Center, 380);
         BackButton(rt, ft, menu);
 
         // Fighter picks.
