@@ -21,7 +21,7 @@ public static class MatchScene
         DojoLook.Apply(rt, new Vector3(-0.4f, -0.85f, -0.35f), 0.014f);
         ArenaBuilder.BuildDojo(rt, null);
         ArenaBuilder.BuildFlags(rt, null);
-        ArenaColliders.Build(rt, null, GameLayers.Scenery, GameLayers.Bounds);
+        var arenaColliders = ArenaColliders.Build(rt, null, GameLayers.Scenery, GameLayers.Bounds);
         GameLayers.Apply(rt.Physics);
         yield return 0.3f;
 
@@ -52,7 +52,7 @@ public static class MatchScene
             bodyFall = sounds.bodyFall,
         });
         effects.Build();
-        fx.AddComponent<ArenaGuard>();
+        var guard = fx.AddComponent<ArenaGuard>();
         yield return 0.5f;
 
         var canvas = Ui.Canvas(rt, "MatchCanvas", 0);
@@ -69,7 +69,7 @@ public static class MatchScene
         var ui = new GameObject(rt, "PlayerUI") { tag = "PlayerUI" };
         var hud = ui.AddComponent<HUD>();
         MatchHud.Build(rt, hud, canvas.transform, controls);
-        ui.AddComponent(new LevelLoader
+        var loader = ui.AddComponent(new LevelLoader
         {
             mHUD = hud,
             teamA = FighterTemplates.Clan(rig, 0, FighterRole.User),
@@ -81,6 +81,8 @@ public static class MatchScene
             currentPlayersPosition = (Vector3[])PlayerSpawns.Clone(),
             opponentPlayersPosition = (Vector3[])OpponentSpawns.Clone(),
         });
+        // The dungeon is this scene laid out round the gatehouse behind the far gate.
+        if (GameContants.isDungeonMode) DungeonLayout.Build(rt, rig, hud, loader, guard, arenaColliders);
         yield return 1f;
     }
 }
