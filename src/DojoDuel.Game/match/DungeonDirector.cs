@@ -24,8 +24,8 @@ public sealed class DungeonDirector : Component
     public GameObject?[] waypoints = Array.Empty<GameObject?>();
     /// <summary>Where autoplay waits for the next opponent, once the way in is done.</summary>
     public Vector3 gateFront;
-    /// <summary>Where an opponent let out is led: just out of the gate, on the courtyard's side.</summary>
-    public Vector3 gateOutside;
+    /// <summary>The way an opponent let out is led: out of the gate and clear of it, into the yard.</summary>
+    public Vector3[] leadOut = Array.Empty<Vector3>();
     /// <summary>The places of the queue behind the gate, the front first.</summary>
     public Vector3[] queue = Array.Empty<Vector3>();
     /// <summary>How a fighter faces as the match starts: towards the gatehouse (degrees about the vertical).</summary>
@@ -94,7 +94,7 @@ public sealed class DungeonDirector : Component
         }
         child!.layer = GameLayers.Fighters;
         fighter.route.Clear();
-        fighter.route.Enqueue(gateOutside);
+        foreach (var p in leadOut) fighter.route.Enqueue(p);
         if (child.GetComponent<MyEnemyController>() is { } binding && mHUD != null)
         {
             mHUD.SetCurrentOpponent(child, binding.EnemyID, binding.opponentImages);

@@ -24,8 +24,10 @@ public static class DungeonLayout
     public static readonly Vector3 Entrance = new(0, Floor, 9.4f);
     /// <summary>The queue behind the gate, the front first.</summary>
     public static readonly Vector3[] Queue = { new(0, Floor + 0.05f, 13.3f), new(0, Floor + 0.05f, 14.5f), new(0, Floor + 0.05f, 15.7f) };
-    public static readonly Vector3 GateOutside = new(0, Floor, 10.7f);
-    public static readonly Vector3 GateFront = new(0, Floor, 6.8f);
+    /// <summary>How a rival let out comes into the yard: through the gate, then between the torii's legs.</summary>
+    public static readonly Vector3[] LeadOut = { new(0, Floor, 10.6f), new(0, Floor, 7.4f) };
+    /// <summary>Where autoplay waits for the next rival: on the ring, in the open.</summary>
+    public static readonly Vector3 GateFront = new(0, 0f, 3.0f);
 
     /// <summary>Lays the dungeon into the match being built and sets the match's parts for it.</summary>
     public static DungeonModeController Build(Runtime rt, MatchRig pRig, HUD pHud, LevelLoader pLoader, ArenaGuard pGuard, GameObject pArenaColliders)
@@ -92,7 +94,7 @@ public static class DungeonLayout
             mHUD = pHud,
             companion = companion,
             gateFront = GateFront,
-            gateOutside = GateOutside,
+            leadOut = (Vector3[])LeadOut.Clone(),
             queue = (Vector3[])Queue.Clone(),
         });
         var entrance = Volume(rt, "DungeonEntrance", Entrance, new Vector3(4.2f, 2.6f, 1.0f));
