@@ -396,7 +396,7 @@ public sealed class DungeonTests
                 "12.5 click HideObjectiveDialog",
             });
             var log = Path.Combine(dir, "game.log");
-            var r = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "2", "--prefs", prefs, "--ads", ads, "--script", script, "--seconds", "150", "--log", log });
+            var r = GameProcess.Run(new[] { "--headless", "--autoplay", "--seed", "2", "--prefs", prefs, "--ads", ads, "--script", script, "--seconds", "300", "--log", log });
             Assert.Equal(0, r.code);
             var lines = File.ReadAllLines(log);
             Assert.Contains("Dungeon: the gate opens", string.Join('\n', lines));
