@@ -19,6 +19,7 @@ public sealed class CombatEffects : Component, ICombatEffects
 
     static readonly Rgba SteelSpark = new(255, 226, 150);
     static readonly Rgba BodySpark = new(255, 120, 70);
+    static readonly Rgba Flare = new(255, 244, 210);
     static readonly Rgba Straw = new(206, 190, 140);
 
     readonly List<AudioSource> voices = new(8);
@@ -65,7 +66,8 @@ public sealed class CombatEffects : Component, ICombatEffects
     {
         var at = pDamage.hitPoint == Vector3.Zero ? pTarget.transform.position + new Vector3(0, 1.2f, 0) : pDamage.hitPoint;
         var away = pDamage.sender != null ? Vector3.Normalize(pTarget.transform.position - pDamage.sender.transform.position + new Vector3(0, 0.001f, 0)) : MathUtil.Up;
-        particles?.Sparks(at, away + new Vector3(0, 0.3f, 0), pDamage.heavy ? 12 : 7, BodySpark, pDamage.heavy ? 6.5f : 4.5f);
+        particles?.Flash(at, Flare, pDamage.heavy ? 2.4f : 1.7f);
+        particles?.Sparks(at, away + new Vector3(0, 0.3f, 0), pDamage.heavy ? 12 : 8, BodySpark, pDamage.heavy ? 6.5f : 4.5f);
         Play(pDamage.heavy ? hitHeavy : hitLight, pDamage.heavy ? 0.95f : 0.75f, at);
         if (pDamage.heavy) Shake(0.11f, 0.28f);
         else if (NearPlayer(pTarget) || pDamage.sender != null && NearPlayer(pDamage.sender)) Shake(0.045f, 0.14f);
@@ -75,6 +77,7 @@ public sealed class CombatEffects : Component, ICombatEffects
     {
         var at = pBlocker.transform.position + pBlocker.transform.forward * 0.45f + new Vector3(0, 1.25f, 0);
         var back = pDamage.sender != null ? Vector3.Normalize(pDamage.sender.transform.position - pBlocker.transform.position + new Vector3(0, 0.001f, 0)) : pBlocker.transform.forward;
+        particles?.Flash(at, SteelSpark, pDamage.heavy ? 2.2f : 1.6f);
         particles?.Sparks(at, back + new Vector3(0, 0.4f, 0), pDamage.heavy ? 16 : 10, SteelSpark, 5.5f, 1.1f);
         Play(block, pDamage.heavy ? 1f : 0.8f, at);
         if (pDamage.heavy) Shake(0.06f, 0.18f);

@@ -13,9 +13,13 @@ public static class GameLayers
     public const int Projectiles = 5;
     /// <summary>Fighters kept out of the fight for now (a dungeon's opponents behind its gate): no strike or thrown weapon meets them, no sensor sees them.</summary>
     public const int Waiting = 6;
+    /// <summary>Things only the camera keeps out of (the hanging cloth of a flag): nothing else meets them.</summary>
+    public const int CameraOnly = 7;
 
     public const int SceneryMask = 1 << Scenery;
     public const int FighterMask = 1 << Fighters;
+    /// <summary>What the follow camera will not pass through.</summary>
+    public const int CameraObstacleMask = SceneryMask | 1 << CameraOnly;
 
     /// <summary>Who meets whom: a strike never touches scenery or another strike, a thrown weapon flies through strikes.</summary>
     public static void Apply(Engine.PhysicsWorld pPhysics)
@@ -27,5 +31,6 @@ public static class GameLayers
         pPhysics.IgnoreLayerCollision(Projectiles, Bounds);
         pPhysics.IgnoreLayerCollision(Weapons, Waiting);
         pPhysics.IgnoreLayerCollision(Projectiles, Waiting);
+        for (int l = 0; l < 32; l++) pPhysics.IgnoreLayerCollision(CameraOnly, l);
     }
 }

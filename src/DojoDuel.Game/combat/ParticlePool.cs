@@ -17,7 +17,7 @@ public sealed class ParticlePool : Component
     {
         public Vector3 position, velocity;
         public float life, maxLife, size, drag, gravity;
-        public bool stretch;
+        public bool stretch, flash;
     }
 
     readonly Bit[] bits = new Bit[Size];
@@ -50,8 +50,8 @@ public sealed class ParticlePool : Component
     static Mesh MakeSpark()
     {
         var b = new MeshBuilder();
-        // A thin bright streak along -Z, stretched along its motion when drawn.
-        b.Box(new Vector3(0.018f, 0.018f, 0.16f), Rgba.White, Matrix4x4.Identity);
+        // A bright streak along -Z, stretched along its motion when drawn: thick enough to read from the camera.
+        b.Box(new Vector3(0.032f, 0.032f, 0.2f), Rgba.White, Matrix4x4.Identity);
         return b.ToMesh("Spark");
     }
 
@@ -75,6 +75,16 @@ public sealed class ParticlePool : Component
             var dir = Vector3.Normalize(pDirection + side * pSpread);
             Spawn(pAt, dir * pSpeed * (0.55f + 0.6f * u), 0.18f + 0.16f * u, 1f, pColor, 4f, 9f, true, false);
         }
+    }
+
+    /// <summary>A bright burst at the point of impact that swells and fades in a tenth of a second.</summary>
+    public void Flash(Vector3 pAt, Rgba pColor, float pSize)
+    {
+        if (!runtime.drawsFrames) return;
+        Spawn(pAt, Vector3.Zero, 0.11f, pSize, pColor, 0f, 0f, false, true);
+        bits[(next + Size - 1) % Size].flash = true;
+        var r = renderers[(next + Size - 1) % Size];
+        if (r != null) tints[(next + Size - 1) % Size]!.emission = 1f;
     }
 
     /// <summary>A few soft puffs rising from the floor (a roll, a fall).</summary>
@@ -139,6 +149,13 @@ public sealed class ParticlePool : Component
             if (speed > 1e-3f) t.localRotation = MathUtil.LookRotation(b.velocity / speed, MathF.Abs(b.velocity.Y / speed) > 0.98f ? Vector3.UnitX : MathUtil.Up);
             float len = Math.Clamp(speed * 0.06f, 0.3f, 1.6f);
             t.localScale = new Vector3(k, k, len * k) * b.size;
+        }
+        else if (b.flash)
+        {
+            float s = b.size * (0.6f + 0.8f * (1f - k));
+            t.localScale = new Vector3(s, s, s);
+            var c = tints[i]!.color;
+            tints[i]!.color = c.WithAlpha((byte)(235 * k));
         }
         else
         {

@@ -21,7 +21,7 @@ public static class MatchScene
         DojoLook.Apply(rt, new Vector3(-0.4f, -0.85f, -0.35f), 0.014f);
         ArenaBuilder.BuildDojo(rt, null);
         ArenaBuilder.BuildFlags(rt, null);
-        var arenaColliders = ArenaColliders.Build(rt, null, GameLayers.Scenery, GameLayers.Bounds);
+        var arenaColliders = ArenaColliders.Build(rt, null, GameLayers.Scenery, GameLayers.Bounds, GameLayers.CameraOnly);
         GameLayers.Apply(rt.Physics);
         yield return 0.3f;
 
@@ -30,7 +30,7 @@ public static class MatchScene
         camera.fieldOfView = 55f;
         camGo.transform.localPosition = new Vector3(-6, 3, -6);
         // In attract mode the camera also turns to show whom the game's own fighter is facing.
-        var view = camGo.AddComponent(new ThirdPersonCamera { obstacleMask = GameLayers.SceneryMask, followFacingTarget = rt.autoplay });
+        var view = camGo.AddComponent(new ThirdPersonCamera { obstacleMask = GameLayers.CameraObstacleMask, followFacingTarget = rt.autoplay });
         // The camera choice the run remembers applies to this match's camera as it is set up.
         view.rememberedChoice = static () => GameContants.isGPCameraFixed;
         view.SmoothFollowActivated();

@@ -462,7 +462,7 @@ public static class ArenaBuilder
     }
 
     /// <summary>Where each clan flag's cloth hangs (its top corner at the pole), and whose it is (-1 the Crane Dojo).</summary>
-    static readonly (Vector3 at, int side)[] FlagSpots =
+    internal static readonly (Vector3 at, int side)[] FlagSpots =
     {
         (new Vector3(-7.6f, FloorLevel + 4.0f, -3f), -1), (new Vector3(-7.6f, FloorLevel + 4.0f, 3f), -1),
         (new Vector3(7.6f, FloorLevel + 4.0f, -3f), 1), (new Vector3(7.6f, FloorLevel + 4.0f, 3f), 1),

@@ -13,7 +13,7 @@ public static class ArenaColliders
     /// <summary>How far from the centre a fighter may stand: just inside the courtyard walls.</summary>
     public const float Inside = ArenaBuilder.YardHalfSize - 0.4f;
 
-    public static GameObject Build(Runtime rt, Transform? pParent, int pSceneryLayer, int pBoundsLayer)
+    public static GameObject Build(Runtime rt, Transform? pParent, int pSceneryLayer, int pBoundsLayer, int pCameraOnlyLayer)
     {
         var root = new GameObject(rt, "ArenaColliders", pParent);
         float floor = ArenaBuilder.FloorLevel, h = ArenaBuilder.YardHalfSize, ring = ArenaBuilder.RingHalfSize;
@@ -52,6 +52,12 @@ public static class ArenaColliders
         for (int sx = -1; sx <= 1; sx += 2)
             for (int sz = -1; sz <= 1; sz += 2)
                 Box("StoneLantern", new Vector3(sx * d, floor + 0.95f, sz * d), new Vector3(0.62f, 1.9f, 0.62f));
+        // The clans' flag poles; their cloth hangs at head height, so only the camera keeps out of it.
+        foreach (var (top, _) in ArenaBuilder.FlagSpots)
+        {
+            Box("FlagPole", new Vector3(top.X, floor + 2.1f, top.Z), new Vector3(0.12f, 4.2f, 0.12f));
+            Box("FlagCloth", top + new Vector3(0, -1.4f, -0.39f), new Vector3(0.16f, 2.8f, 0.8f), pCameraOnlyLayer);
+        }
         foreach (var t in ArenaBuilder.TreeSpotsForColliders)
             Box("Tree", new Vector3(t.X, floor + 1.5f, t.Z), new Vector3(0.5f, 3f, 0.5f));
         return root;
