@@ -11,10 +11,12 @@ public sealed class AudioSource : Component
 
     public AudioClip? clip;
     public bool loop;
+    /// <summary>Which of the player's volumes this source answers to.</summary>
+    public AudioGroup group;
     public int playCount { get; private set; }
 
-    /// <summary>The effective volume the backend should use right now.</summary>
-    public float effectiveVolume => mute_ ? 0f : volume_;
+    /// <summary>The effective volume the backend should use right now: the source's own, under the player's mix.</summary>
+    public float effectiveVolume => mute_ ? 0f : volume_ * runtime.Mix.Gain(group);
 
     public object? backendVoice;
 
@@ -54,6 +56,7 @@ public sealed class AudioSource : Component
         playing = true;
         playCount++;
         startedAt = runtime.Time.unscaledTime;
+        runtime.Mix.Started(this);
         runtime.Audio.Play(this);
     }
 
@@ -61,6 +64,7 @@ public sealed class AudioSource : Component
     {
         if (!playing) return;
         playing = false;
+        runtime.Mix.Stopped(this);
         runtime.Audio.Stop(this);
     }
 

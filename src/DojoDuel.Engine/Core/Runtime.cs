@@ -20,6 +20,7 @@ public sealed class Runtime
         Random = new GameRandom(pOptions.seed);
         Store = new KeyValueStore(pOptions.prefsPath, Log);
         Audio = pOptions.audio ?? new SilentAudioBackend();
+        Mix = new AudioMix(this);
         Platform = pOptions.platform;
         autoplay = pOptions.autoplay;
         Tweens = new TweenSystem(this);
@@ -37,6 +38,10 @@ public sealed class Runtime
     public GameRandom Random { get; }
     public KeyValueStore Store { get; }
     public IAudioBackend Audio { get; set; }
+    /// <summary>The player's volumes over everything that plays.</summary>
+    public AudioMix Mix { get; }
+    /// <summary>How the window should look (read by a desktop host; nothing reads it headless).</summary>
+    public DisplaySettings Display { get; } = new();
     public IPlatform? Platform { get; set; }
     /// <summary>The active scene's look (a blank one before any scene is loaded).</summary>
     public RenderSettings Render => Scenes.activeScene?.render ?? Scenes.persistentScene.render;

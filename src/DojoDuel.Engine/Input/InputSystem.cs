@@ -128,6 +128,18 @@ public sealed class InputSystem
         return c != Key.None && current[(int)c] && !previous[(int)c];
     }
 
+    /// <summary>
+    /// Went down this frame on the binding's keyboard key or controller button, whether or not the game may see input
+    /// (a dialog's own keys: the pause key that also resumes).
+    /// </summary>
+    public bool RawButtonDown(InputBinding pBinding)
+    {
+        var k = pBinding.KeyboardKey;
+        if (k != Key.None && RawKeyDown(k)) return true;
+        var c = pBinding.ControllerKey;
+        return c != Key.None && RawKeyDown(c);
+    }
+
     /// <summary>The platform's back button (escape, or the controller's east face button).</summary>
     public bool BackKeyDown => GetButtonDown(Back);
 

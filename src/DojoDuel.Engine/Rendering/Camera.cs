@@ -39,6 +39,10 @@ public sealed class Camera : Component
         // The canvas is letterboxed into the view: it spans the full height of a wide view, the full width of a tall one.
         float sx = aspect > canvasAspect ? aspect / canvasAspect : 1f;
         float sy = aspect > canvasAspect ? 1f : canvasAspect / aspect;
+        // An interface drawn smaller than the window (the player's interface scale) spreads the same view over more canvas.
+        float ui = runtime.Display.uiScale;
+        sx /= ui;
+        sy /= ui;
         pCanvas = new System.Numerics.Vector2(Canvas.ReferenceWidth * 0.5f * (1f + ndcX * sx), Canvas.ReferenceHeight * 0.5f * (1f + ndcY * sy));
         return true;
     }
