@@ -159,7 +159,8 @@ public abstract class Character : Component, IAnimationEventReceiver
     /// <summary>Holds the body and its animation still for a moment, so a blow is felt.</summary>
     public void HitStop(float pSeconds)
     {
-        if (pSeconds <= 0f) return;
+        pSeconds *= effects?.hitStopScale ?? 1f;
+        if (!(pSeconds > 0f)) return;
         freeze = MathF.Max(freeze, pSeconds);
         if (animator != null) animator.speed = 0f;
     }

@@ -18,4 +18,7 @@ public interface ICombatEffects
     void OnRoll(Character pRoller);
 
     void OnDeath(Character pFighter);
+
+    /// <summary>How strongly blows hold the fighters still: 0 not at all, 1 as the blows were made.</summary>
+    float hitStopScale => 1f;
 }

@@ -11,6 +11,11 @@ public sealed class PlayerCharacter : Character
 {
     public InputBinding runInput = new("Run", "LeftShift", false, "LB", false, "Run");
     public InputBinding rollInput = new("Roll", "Space", false, "A", false, "Roll");
+    // Movement keys; the pad's left stick and the arrow keys always move as well.
+    public InputBinding moveForwardInput = new("MoveForward", "W", false, "", false, "");
+    public InputBinding moveBackInput = new("MoveBack", "S", false, "", false, "");
+    public InputBinding moveLeftInput = new("MoveLeft", "A", false, "", false, "");
+    public InputBinding moveRightInput = new("MoveRight", "D", false, "", false, "");
     /// <summary>Movement is relative to this (the main camera); without one, to the world.</summary>
     public Transform? cameraTransform;
     /// <summary>No input is read while set (a dialog is up, an ad is playing).</summary>
@@ -25,17 +30,21 @@ public sealed class PlayerCharacter : Character
         base.Awake();
         runInput = runtime.Input.Share(runInput);
         rollInput = runtime.Input.Share(rollInput);
+        moveForwardInput = runtime.Input.Share(moveForwardInput);
+        moveBackInput = runtime.Input.Share(moveBackInput);
+        moveLeftInput = runtime.Input.Share(moveLeftInput);
+        moveRightInput = runtime.Input.Share(moveRightInput);
         melee = GetComponent<MeleeCombatInput>();
     }
 
     /// <summary>The stick, the movement keys and the on-screen pad, added and limited to a full push.</summary>
-    public static Vector2 ReadMove(InputSystem pInput)
+    public Vector2 ReadMove(InputSystem pInput)
     {
         var v = pInput.moveAxis + pInput.onScreenMove + pInput.virtualMove;
-        if (pInput.GetKey(Key.W) || pInput.GetKey(Key.Up)) v.Y += 1f;
-        if (pInput.GetKey(Key.S) || pInput.GetKey(Key.Down)) v.Y -= 1f;
-        if (pInput.GetKey(Key.D) || pInput.GetKey(Key.Right)) v.X += 1f;
-        if (pInput.GetKey(Key.A) || pInput.GetKey(Key.Left)) v.X -= 1f;
+        if (pInput.GetButton(moveForwardInput) || pInput.GetKey(Key.Up)) v.Y += 1f;
+        if (pInput.GetButton(moveBackInput) || pInput.GetKey(Key.Down)) v.Y -= 1f;
+        if (pInput.GetButton(moveRightInput) || pInput.GetKey(Key.Right)) v.X += 1f;
+        if (pInput.GetButton(moveLeftInput) || pInput.GetKey(Key.Left)) v.X -= 1f;
         return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
     }
 

@@ -30,6 +30,11 @@ public sealed partial class ThirdPersonCamera : Component
     public float stickSpeed = 150f;
     public float keySpeed = 110f;
     public bool invertY;
+    // Keys that turn the view; the pad's right stick always does.
+    public InputBinding turnLeftInput = new("CameraLeft", "Q", false, "", false, "");
+    public InputBinding turnRightInput = new("CameraRight", "E", false, "", false, "");
+    /// <summary>Held, the mouse turns the view.</summary>
+    public InputBinding dragInput = new("CameraDrag", "MouseMiddle", false, "", false, "");
     /// <summary>Layers the camera keeps out of (the scenery).</summary>
     public int obstacleMask = 1;
     public float collisionRadius = 0.22f;
@@ -78,6 +83,13 @@ public sealed partial class ThirdPersonCamera : Component
     public string followTag = "Player";
     int lookFor;
 
+    protected override void Awake()
+    {
+        turnLeftInput = runtime.Input.Share(turnLeftInput);
+        turnRightInput = runtime.Input.Share(turnRightInput);
+        dragInput = runtime.Input.Share(dragInput);
+    }
+
     protected override void LateUpdate()
     {
         if ((target == null || target.isDestroyed) && --lookFor <= 0)
@@ -100,15 +112,15 @@ public sealed partial class ThirdPersonCamera : Component
         else
         {
             float look = (invertY ? -1f : 1f);
-            if (input.GetKey(Key.MouseMiddle))
+            if (input.GetButton(dragInput))
             {
                 yaw -= input.mouseDelta.X * mouseSensitivity;
                 pitch += input.mouseDelta.Y * mouseSensitivity * look;
             }
             yaw -= input.lookAxis.X * stickSpeed * dt;
             pitch -= input.lookAxis.Y * stickSpeed * dt * 0.6f * look;
-            if (input.GetKey(Key.Q)) yaw += keySpeed * dt;
-            if (input.GetKey(Key.E)) yaw -= keySpeed * dt;
+            if (input.GetButton(turnLeftInput)) yaw += keySpeed * dt;
+            if (input.GetButton(turnRightInput)) yaw -= keySpeed * dt;
             if (locked != null && !locked.isDead)
             {
                 // Keep the target in view: the camera swings round to look past the fighter's shoulder at it, a
