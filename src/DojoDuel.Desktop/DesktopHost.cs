@@ -24,6 +24,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     bool focused;
     bool disposed;
     long lastFrameTicks = -1;
+    // What the window was last told, so a wish the window manager does not grant is not asked for every frame.
+    bool fullscreenApplied;
+    bool vsyncApplied;
+    readonly FrameReadout readout = new();
     float appliedFontScale = -1f;
     float wantedFontScale = -1f;
     long wantedSince;
@@ -42,6 +46,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     public bool IsFocused => focused;
     /// <summary>Whether 4× multisampling was asked for and the window came up with it.</summary>
     public bool Multisampled { get; }
+    /// <summary>The graphics driver's name for its renderer ("" when it could not be asked).</summary>
+    public string Renderer { get; }
+    /// <summary>The renderer draws on the processor (Mesa's llvmpipe, for one).</summary>
+    public bool SoftwareRenderer { get; }
     /// <summary>The font the UI text is drawn with (a path, or raylib's default font).</summary>
     public string FontDescription => fonts.description;
     /// <summary>3D draw calls in the last frame (meshes, shadows, sky).</summary>
@@ -75,7 +83,12 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             Log(pOptions.audio ? "Desktop: no audio device; sound is off" : "Desktop: audio disabled; sound is off");
         }
         Platform = new DesktopPlatform(Log);
+        Renderer = GlInfo.Renderer();
+        SoftwareRenderer = GlInfo.IsSoftware(Renderer);
+        if (Renderer.Length > 0) Log($"Desktop: renderer {Renderer}{(SoftwareRenderer ? " (software)" : "")}");
         if (pOptions.fullscreen) Raylib.ToggleBorderlessWindowed();
+        fullscreenApplied = pOptions.fullscreen;
+        vsyncApplied = pOptions.vsync;
         focused = Raylib.IsWindowFocused();
     }
 
@@ -141,6 +154,16 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         if (pRuntime.Audio is SilentAudioBackend && raylibAudio != null) pRuntime.Audio = raylibAudio;
         pRuntime.Platform ??= Platform;
         pRuntime.drawsFrames = true;
+        // The window as it was opened, until the game asks for something else.
+        var d = pRuntime.Display;
+        d.hasWindow = true;
+        d.fullscreen = fullscreenApplied;
+        d.vsync = vsyncApplied;
+        d.multisampling = options.msaa;
+        d.multisampled = Multisampled;
+        d.uiScale = options.uiScale;
+        d.renderer = Renderer;
+        d.softwareRenderer = SoftwareRenderer;
         focused = Raylib.IsWindowFocused();
         lastFrameTicks = -1;
         Driver = new FrameDriver(this);
@@ -161,21 +184,46 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     {
         pRealDelta = 0f;
         if (disposed || Raylib.WindowShouldClose()) return false;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         long now = clock.ElapsedTicks;
         float dt = lastFrameTicks < 0 ? 1f / 60f : (float)((now - lastFrameTicks) / (double)Stopwatch.Frequency);
         lastFrameTicks = now;
         pRealDelta = dt > 0.5f ? 0.5f : dt;
         var rt = runtime;
-        if (rt == null) return true;
+        if (rt == null)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            return true;
+        }
+        // F11 is the same wish as the settings' full-screen switch, so the settings remember it too.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) rt.Display.fullscreen = !rt.Display.fullscreen;
+        ApplyDisplay(rt.Display);
+        if (rt.Display.showFrameTime) readout.Add(dt);
         bool f = Raylib.IsWindowFocused();
         if (f != focused)
         {
             focused = f;
             rt.NotifyPause(!f);
         }
-        DesktopInput.Poll(rt.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), focused);
+        DesktopInput.Poll(rt.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), rt.Display.uiScale, focused);
         return true;
+    }
+
+    /// <summary>Full screen and vertical sync as the game wants them now (multisampling waits for the next window).</summary>
+    void ApplyDisplay(DisplaySettings d)
+    {
+        if (d.fullscreen != fullscreenApplied)
+        {
+            fullscreenApplied = d.fullscreen;
+            Raylib.ToggleBorderlessWindowed();
+        }
+        if (d.vsync != vsyncApplied)
+        {
+            vsyncApplied = d.vsync;
+            if (d.vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            Raylib.SetTargetFPS(d.vsync ? 0 : Math.Max(0, options.targetFps));
+            Log($"Desktop: vsync {(d.vsync ? "on" : "off")}");
+        }
     }
 
     /// <summary>Draws the stepped state and presents it.</summary>
@@ -205,12 +253,17 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         }
         scene.Draw(rt, w, h);
         ui.Draw(rt, w, h);
+        if (rt.Display.showFrameTime)
+        {
+            UiRenderer.Fit(w, h, 1f, out float s, out _);
+            readout.Draw(fonts, s);
+        }
     }
 
     /// <summary>Fonts follow the window's UI scale; while a resize is still moving they are drawn scaled.</summary>
     void UpdateFontScale(int w, int h)
     {
-        UiRenderer.Fit(w, h, out float s, out _);
+        UiRenderer.Fit(w, h, runtime?.Display.uiScale ?? 1f, out float s, out _);
         long now = clock.ElapsedTicks;
         if (MathF.Abs(s - wantedFontScale) > 0.001f) { wantedFontScale = s; wantedSince = now; }
         bool settled = appliedFontScale < 0f || (now - wantedSince) > Stopwatch.Frequency / 4;

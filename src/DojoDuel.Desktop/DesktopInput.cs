@@ -40,7 +40,7 @@ static class DesktopInput
         return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
     }
 
-    public static void Poll(InputSystem input, int width, int height, bool focused)
+    public static void Poll(InputSystem input, int width, int height, float uiScale, bool focused)
     {
         for (int k = 1; k < keyboard.Length; k++)
         {
@@ -56,7 +56,7 @@ static class DesktopInput
         input.SetKey(Key.MouseRight, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetKey(Key.MouseMiddle, Raylib.IsMouseButtonDown(MouseButton.Middle));
 
-        UiRenderer.Fit(width, height, out float s, out var off);
+        UiRenderer.Fit(width, height, uiScale, out float s, out var off);
         var m = Raylib.GetMousePosition();
         input.mouseDelta = focused ? Raylib.GetMouseDelta() : Vector2.Zero;
         input.pointer = new Vector2((m.X - off.X) / s, (m.Y - off.Y) / s);

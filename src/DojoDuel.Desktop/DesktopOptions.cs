@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public bool audio = true;
     /// <summary>Start in borderless full screen.</summary>
     public bool fullscreen;
+    /// <summary>How much of the window the interface takes about its centre (0.7 to 1).</summary>
+    public float uiScale = 1f;
     /// <summary>Soft round shadows on the ground plane under objects.</summary>
     public bool blobShadows = true;
     /// <summary>Height of the plane blob shadows fall on.</summary>

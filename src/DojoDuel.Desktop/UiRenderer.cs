@@ -57,17 +57,22 @@ sealed unsafe class UiRenderer : IDisposable
     public float Scale => scale;
     public Vector2 Offset => offset;
 
-    /// <summary>Window pixels per canvas unit and the letterbox offset for a window size.</summary>
-    public static void Fit(int w, int h, out float s, out Vector2 off)
+    /// <summary>
+    /// Window pixels per canvas unit and the letterbox offset for a window size; an interface scale below 1 draws the
+    /// canvas that much smaller about the window's centre.
+    /// </summary>
+    public static void Fit(int w, int h, float pUiScale, out float s, out Vector2 off)
     {
         s = MathF.Min(w / Canvas.ReferenceWidth, h / Canvas.ReferenceHeight);
         if (s <= 0f) s = 1f;
+        if (pUiScale > 0f && pUiScale < 1f) s *= pUiScale;
         off = new Vector2((w - Canvas.ReferenceWidth * s) * 0.5f, (h - Canvas.ReferenceHeight * s) * 0.5f);
     }
 
     public void Draw(Runtime rt, int w, int h)
     {
-        Fit(w, h, out scale, out offset);
+        Fit(w, h, rt.Display.uiScale, out scale, out offset);
+        windowSize = new Vector2(w, h);
         now = rt.Time.unscaledTime;
         var ui = rt.UI;
         var focused = ui.focusedButton;
@@ -138,11 +143,21 @@ sealed unsafe class UiRenderer : IDisposable
     float zoom = 1f;
     Vector2 zoomCentre;
 
+    Vector2 windowSize;
+
     Rectangle ScreenRect(Graphic g)
     {
         var c = g.canvasCentre;
         var sz = g.size * g.canvasScale;
         float w = MathF.Abs(sz.X) * scale, h = MathF.Abs(sz.Y) * scale;
+        if (g is EImage { sprite: null } && MathF.Abs(sz.X) >= Canvas.ReferenceWidth - 0.5f && MathF.Abs(sz.Y) >= Canvas.ReferenceHeight - 0.5f)
+        {
+            // A plain box as large as the canvas (a veil, a dimming panel) covers the whole window, also where the
+            // canvas does not reach: the bands of a window of another shape, the border of a smaller interface.
+            float k = MathF.Max(1f, MathF.Max(windowSize.X / (Canvas.ReferenceWidth * scale), windowSize.Y / (Canvas.ReferenceHeight * scale)));
+            w *= k;
+            h *= k;
+        }
         float cx = offset.X + c.X * scale, cy = offset.Y + (Canvas.ReferenceHeight - c.Y) * scale;
         if (zoom != 1f)
         {
