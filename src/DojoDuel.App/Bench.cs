@@ -29,7 +29,10 @@ public static class Bench
             using var window = DesktopHost.Open(new DesktopOptions { vsync = false });
             var rt = new Runtime(new RuntimeOptions { prefsPath = prefs, seed = o.seed ?? 1, log = log, audio = window.Audio, platform = null });
             window.Attach(rt);
-            GameScenes.Boot(rt);
+            // The figures are for the game as it ships: default settings, vsync off, nothing read or written.
+            var settings = GameSettings.InMemory(log);
+            settings.vsync = false;
+            GameScenes.Boot(rt, settings);
             window.Frame();
             double startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 

@@ -73,9 +73,12 @@ public static class Program
         var ads = AdConfig.Load(o.ads, log);
         ads.autoClose ??= o.headless; // ads close themselves only when nobody can press their buttons
         AdSettings.current = ads;
+        var prefsPath = o.prefs ?? CommandLine.DefaultPrefsPath();
+        // Read before the window opens: it is opened the way the player left it.
+        var settings = GameSettings.ForPrefs(prefsPath, log);
         var runtimeOptions = new RuntimeOptions
         {
-            prefsPath = o.prefs ?? CommandLine.DefaultPrefsPath(),
+            prefsPath = prefsPath,
             seed = o.seed ?? Environment.TickCount,
             autoplay = o.autoplay,
             log = log,
@@ -85,16 +88,23 @@ public static class Program
         {
             runtimeOptions.platform = new HeadlessPlatform();
             var rt = new Runtime(runtimeOptions);
-            GameScenes.Boot(rt);
+            GameScenes.Boot(rt, settings);
             if (o.screenshot != null) log.Log("Headless run: no pixels, --screenshot ignored");
             return new HeadlessHost(rt).driver.Run(limits, script, static line => Console.Error.WriteLine(line));
         }
-        using var window = DesktopHost.Open(new DesktopOptions { log = log });
+        using var window = DesktopHost.Open(new DesktopOptions
+        {
+            log = log,
+            fullscreen = settings.fullscreen,
+            vsync = settings.vsync,
+            msaa = settings.multisampling,
+            uiScale = settings.uiScale / 100f,
+        });
         runtimeOptions.audio = window.Audio;
         runtimeOptions.platform = window.Platform;
         var game = new Runtime(runtimeOptions);
         window.Attach(game);
-        GameScenes.Boot(game);
+        GameScenes.Boot(game, settings);
         int code = window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line));
         if (code != 0 || o.screenshot == null) return code;
         try

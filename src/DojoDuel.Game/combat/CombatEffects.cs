@@ -16,6 +16,8 @@ public sealed class CombatEffects : Component, ICombatEffects
     public AudioClip? swingLight, swingHeavy, hitLight, hitHeavy, block, roll, bodyFall;
     /// <summary>0 silences the shakes, 1 is the normal strength.</summary>
     public float shakeStrength = 1f;
+    /// <summary>How strongly blows hold the fighters still (the player's comfort setting): 0 not at all.</summary>
+    public float hitStopScale { get; set; } = 1f;
 
     static readonly Rgba SteelSpark = new(255, 226, 150);
     static readonly Rgba BodySpark = new(255, 120, 70);

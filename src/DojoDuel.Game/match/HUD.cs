@@ -62,6 +62,12 @@ public sealed class HUD : Component, IHudReward
     public int friendHelpCounter;
     public bool isLookAtTarget;
 
+    // ---- keys of the top row (the on-screen buttons work as well); the back key pauses too
+    public InputBinding pauseInput = new("Pause", "P", false, "Start", false, "");
+    public InputBinding cameraToggleInput = new("CameraToggle", "C", false, "Back", false, "");
+    /// <summary>The settings opened from the pause dialog: while they are up the back key is theirs.</summary>
+    public SettingsMenu? mSettings;
+
     /// <summary>Where this match's rewards, counters and first result are kept.</summary>
     public MatchResult result { get; private set; }
     /// <summary>The level reward of this match has been paid (it is paid once, however many completions reach it).</summary>
@@ -91,7 +97,12 @@ public sealed class HUD : Component, IHudReward
         return s;
     }
 
-    protected override void Awake() => GameContants.isPrefInitialized = true;
+    protected override void Awake()
+    {
+        GameContants.isPrefInitialized = true;
+        pauseInput = runtime.Input.Share(pauseInput);
+        cameraToggleInput = runtime.Input.Share(cameraToggleInput);
+    }
 
     protected override void Start()
     {
@@ -108,10 +119,13 @@ public sealed class HUD : Component, IHudReward
     protected override void Update()
     {
         var input = runtime.Input;
+        if (mSettings != null && mSettings.isOpen) return;
+        bool playing = result == MatchResult.None && !AnyDialogUp();
+        if (playing && input.GetButtonDown(cameraToggleInput)) ToggleCameraState();
         // The back key pauses; on the pause dialog it resumes (a full-screen ad keeps it for itself).
-        if (input.BackKeyDown && result == MatchResult.None && !AnyDialogUp()) showLevelPausedDialogWithDelay(0f);
+        if ((input.BackKeyDown || input.GetButtonDown(pauseInput)) && playing) showLevelPausedDialogWithDelay(0f);
         else if (levelPausedDialog != null && levelPausedDialog.activeSelf && AdNetworks.AdNetworkHost.Current?.fullScreenUp != true
-            && (input.RawKeyDown(Key.Escape) || input.RawKeyDown(Key.PadEast))) gameResumed();
+            && (input.RawKeyDown(Key.Escape) || input.RawKeyDown(Key.PadEast) || input.RawButtonDown(pauseInput))) gameResumed();
     }
 
     bool AnyDialogUp() =>

@@ -15,10 +15,15 @@ public static class GameScenes
     static void Put(Runtime rt, GameContants.SceneNames pName, Func<Runtime, IEnumerable<float>> pBuild) =>
         rt.Scenes.Set((int)pName, new SceneDefinition(pName.ToString(), pBuild));
 
-    /// <summary>Binds the run state to this runtime's store and opens the main menu.</summary>
-    public static void Boot(Runtime rt)
+    /// <summary>
+    /// Binds the run state to this runtime's store, puts the player's settings into effect (those given, or the ones
+    /// beside the store's file) and opens the main menu.
+    /// </summary>
+    public static void Boot(Runtime rt, GameSettings? pSettings = null)
     {
         GameContants.ResetRunState(rt.Store);
+        GameSettings.current = pSettings ?? GameSettings.ForPrefs(rt.Store.path, rt.Log);
+        GameSettings.current.Apply(rt);
         SoundManager.soundManager = null;
         AdsManager.adsInitializer = null;
         Register(rt);

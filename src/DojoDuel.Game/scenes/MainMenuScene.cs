@@ -24,6 +24,7 @@ public static class MainMenuScene
         var go = new GameObject(rt, "SoundManager");
         var music = go.AddComponent<AudioSource>();
         music.loop = true;
+        music.group = AudioGroup.Music;
         var effects = go.AddComponent<AudioSource>();
         go.AddComponent(new SoundManager
         {
@@ -227,6 +228,7 @@ public static class MainMenuScene
         UpgradeScreens.Weapon(rt, ct, menu, coinLabels);
         UpgradeScreens.Wheel(rt, ct, menu, coinLabels);
         UpgradeScreens.Showcases(rt, menu);
+        SettingsScreen.MainPanelButton(mt, SettingsScreen.Build(rt));
 
         // Notification bar: hidden until a message comes; above the overlays, which it speaks for.
         var bar = Ui.Box(ct, "NotificationBar", new Vector2(0, 220), new Vector2(1100, 96), new Rgba(150, 30, 36, 235), 0.5f, false);

@@ -53,6 +53,8 @@ public static class MatchHud
         Ui.Button(paused, nameof(HUD.gameResumed), null, hud.gameResumed, "RESUME", new Vector2(0, 40), new Vector2(400, 100), Ui.Crimson, 46);
         Ui.Button(paused, nameof(HUD.gameRestart), null, hud.gameRestart, "RESTART", new Vector2(-150, -110), new Vector2(280, 90), Ui.Indigo, 38);
         Ui.Button(paused, nameof(HUD.showHomeScreen), null, hud.showHomeScreen, "HOME", new Vector2(150, -110), new Vector2(280, 90), Ui.Indigo, 38);
+        hud.mSettings = SettingsScreen.Build(rt);
+        Ui.Button(paused, nameof(SettingsMenu.ShowSettingsMenu), null, hud.mSettings.ShowSettingsMenu, "SETTINGS", new Vector2(0, -215), new Vector2(280, 70), Ui.Indigo, 32);
 
         var failed = Dialog(rt, dt, "LevelFailedDialog", "");
         hud.levelFailedDialog = failed.gameObject;
