@@ -330,7 +330,13 @@ public sealed class SettingsMenu : Component
     {
         // After every other component's frame: the back key that closes the overlay is not also taken by the panel
         // or the dialog under it.
-        if (!isOpen || AdNetworks.AdNetworkHost.Current?.fullScreenUp == true) return;
+        if (!isOpen) return;
+        if (AdNetworks.AdNetworkHost.Current?.fullScreenUp == true)
+        {
+            // A full-screen ad over the overlay takes the keys and needs the pointer for its own buttons.
+            StopWaiting();
+            return;
+        }
         var input = runtime.Input;
         if (waitingFor != null) Listen(input);
         else if (input.RawKeyDown(Key.Escape) || input.RawKeyDown(Key.PadEast)) HideSettingsMenu();
