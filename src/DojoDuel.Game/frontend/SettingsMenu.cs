@@ -110,7 +110,7 @@ public sealed class SettingsMenu : Component
         Refresh();
     }
 
-    public const string ControlsHint = "Choose a cell, then press the new key or pad button. One another action has swaps with it.";
+    public const string ControlsHint = "Choose a cell, then press the new key or pad button. A key another action has swaps with it.";
 
     // ------------------------------------------------------------------ levels and switches
 
