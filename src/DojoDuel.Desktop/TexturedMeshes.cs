@@ -3,8 +3,8 @@ using DojoDuel.Engine;
 using Raylib_cs;
 using EMesh = DojoDuel.Engine.Mesh;
 using ETexture = DojoDuel.Engine.Texture;
-using RMesh = Raylib_cs.Mesh;
 using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
 
 namespace DojoDuel.Desktop;
 

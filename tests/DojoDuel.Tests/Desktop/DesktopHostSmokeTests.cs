@@ -52,85 +52,67 @@ public sealed class DesktopHostSmokeTests
     }
 }
 
-/// <summary>Starts Xvfb on a free display number when DISPLAY is unset, and stops it again.</summary>
+/// <summary>
+/// One private Xvfb for the whole test run when DISPLAY is unset, shared by every window test. Xvfb picks a free
+/// display number itself and says which once it is ready, so runs side by side never end up on one server that the
+/// other stops; and DISPLAY, which is one setting for the whole process, is set once and never taken away while a
+/// test that runs beside another still draws on it.
+/// </summary>
 sealed partial class VirtualDisplay : IDisposable
 {
     // .NET keeps its own copy of the environment; the native windowing library reads the C one.
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
 
-    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "unsetenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
-    private static partial int unsetenv(string name);
+    static readonly object gate = new();
+    static Process? server;
+    static readonly VirtualDisplay shared = new();
 
-    static void SetDisplay(string? value)
-    {
-        Environment.SetEnvironmentVariable("DISPLAY", value);
-        if (value == null) unsetenv("DISPLAY");
-        else setenv("DISPLAY", value, 1);
-    }
-
-    readonly Process? process;
-    readonly string? previous;
-
-    VirtualDisplay(Process? p, string? prev) { process = p; previous = prev; }
+    VirtualDisplay() { }
 
     public static VirtualDisplay EnsureDisplay()
     {
-        var current = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(current) || !OperatingSystem.IsLinux()) return new VirtualDisplay(null, current);
-        const string xvfb = "/usr/bin/Xvfb";
-        Assert.True(File.Exists(xvfb), "no DISPLAY and no /usr/bin/Xvfb to start one");
-        for (int n = 90 + Environment.ProcessId % 50; n < 250; n++)
+        lock (gate)
         {
-            if (!Free(n)) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.ElapsedMilliseconds < 5000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited) continue;
-            SetDisplay($":{n}");
-            return new VirtualDisplay(p, null);
-        }
-        throw new InvalidOperationException("could not start Xvfb");
-    }
-
-    /// <summary>
-    /// A display number nobody holds: no lock file, or one left behind by an X server that is gone (a killed run
-    /// leaves its lock), which is cleared.
-    /// </summary>
-    static bool Free(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (File.Exists(lockFile))
-        {
-            try
+            if (server != null && !server.HasExited) return shared;
+            var current = Environment.GetEnvironmentVariable("DISPLAY");
+            if (server == null && !string.IsNullOrEmpty(current) || !OperatingSystem.IsLinux()) return shared;
+            const string xvfb = "/usr/bin/Xvfb";
+            Assert.True(File.Exists(xvfb), "no DISPLAY and no /usr/bin/Xvfb to start one");
+            for (int attempt = 0; attempt < 3; attempt++)
             {
-                if (int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && pid > 0 && Alive(pid)) return false;
-                File.Delete(lockFile);
-                File.Delete($"/tmp/.X11-unix/X{n}");
+                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+                foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                p.ErrorDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                // The display number comes on standard output once the server takes connections.
+                var line = p.StandardOutput.ReadLineAsync();
+                if (!line.Wait(10_000) || !int.TryParse(line.Result?.Trim(), out int n))
+                {
+                    try { p.Kill(); } catch (InvalidOperationException) { }
+                    p.Dispose();
+                    continue;
+                }
+                server = p;
+                setenv("DISPLAY", $":{n}", 1);
+                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                return shared;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+            throw new InvalidOperationException("could not start Xvfb");
         }
-        return !File.Exists($"/tmp/.X11-unix/X{n}");
     }
 
-    static bool Alive(int pid)
+    static void Stop()
     {
-        try { using var p = Process.GetProcessById(pid); return !p.HasExited; }
-        catch (ArgumentException) { return false; }
-        catch (InvalidOperationException) { return false; }
+        lock (gate)
+        {
+            try { if (server is { HasExited: false }) { server.Kill(); server.WaitForExit(3000); } }
+            catch (InvalidOperationException) { }
+        }
     }
 
-    public void Dispose()
-    {
-        if (process == null) return;
-        SetDisplay(previous);
-        try { if (!process.HasExited) { process.Kill(); process.WaitForExit(3000); } }
-        catch (InvalidOperationException) { }
-        process.Dispose();
-    }
+    /// <summary>The server stays up for the other window tests; it goes when the test run ends.</summary>
+    public void Dispose() { }
 }
