@@ -6,9 +6,9 @@ using RMaterial = Raylib_cs.Material;
 namespace DojoDuel.Desktop;
 
 /// <summary>
-/// The 3D pass of the active scene, from the runtime's registries: the first live camera and light, the baked static
+/// The 3D pass of the active scene, from the runtime's registries: the main camera and the first light, the baked static
 /// scenery, the moving meshes in one batch, blob shadows, then the sky behind everything. A still menu camera reuses
-/// a picture of its scenery and sky.
+/// a picture of its scenery and sky. Cameras that draw into a part of the window follow, each as a framed inset.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
@@ -20,6 +20,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly BlobShadows shadows = new();
     readonly BackdropCache backdrop = new();
     readonly TexturedMeshes pictures;
+    readonly InsetViews insets = new();
     readonly int locLightDir, locLightColor, locAmbTop, locAmbBottom, locRim, locViewPos, locFog;
     int frame;
 
@@ -52,19 +53,36 @@ sealed unsafe class SceneRenderer : IDisposable
     internal static void Set(Shader s, int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3); }
     internal static void Set(Shader s, int loc, Vector4 v) { if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4); }
 
-    /// <summary>Draws the scene's 3D content filling the whole window. Call between BeginDrawing and EndDrawing.</summary>
+    /// <summary>
+    /// Draws the scene's 3D content filling the whole window from the main camera, then the cameras that draw into a
+    /// part of it. Call between BeginDrawing and EndDrawing.
+    /// </summary>
     public void Draw(Runtime rt, int width, int height)
     {
         batch.drawCalls = scenery.drawCalls = sky.drawCalls = shadows.drawCalls = pictures.drawCalls = 0;
+        var camera = MainCamera(rt.Registry.cameras);
+        var clear = camera != null ? camera.clearColor : new Rgba(30, 34, 48);
+        Raylib.ClearBackground(new Color(clear.r, clear.g, clear.b, (byte)255));
+        if (camera == null) return;
+        DrawView(rt, camera, width, height, true);
+        insets.Draw(this, rt, width, height);
+    }
+
+    /// <summary>The first live camera that draws the whole window.</summary>
+    static Camera? MainCamera(Registry<Camera> cameras)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+            if (!cameras[i].isInset) return cameras[i];
+        return null;
+    }
+
+    /// <summary>The scene from one camera into the current target (the window, or an inset's picture).</summary>
+    internal void DrawView(Runtime rt, Camera camera, int width, int height, bool pMayUseBackdrop)
+    {
+        // Each view draws the baked scenery again.
         frame++;
-        var camera = rt.Registry.cameras.first;
         var light = rt.Registry.lights.first;
         var settings = rt.Render;
-        var clear = camera != null ? camera.clearColor : new Rgba(30, 34, 48);
-        var clearColor = new Color(clear.r, clear.g, clear.b, (byte)255);
-        Raylib.ClearBackground(clearColor);
-        if (camera == null) return;
-
         camera.viewAspect = height > 0 ? width / (float)height : 16f / 9f;
         var camWorld = camera.transform.worldMatrix;
         var eye = camWorld.Translation;
@@ -106,7 +124,7 @@ sealed unsafe class SceneRenderer : IDisposable
         float skyTime = (float)(rt.Time.unscaledTime % 100000.0);
         var renderers = rt.Registry.renderers;
 
-        if (backdrop.Use(camera, camWorld, settings, width, height))
+        if (pMayUseBackdrop && backdrop.Use(camera, camWorld, settings, width, height))
         {
             Raylib.BeginMode3D(cam3);
             if (backdrop.valid) backdrop.Blit(width, height);
@@ -192,6 +210,7 @@ sealed unsafe class SceneRenderer : IDisposable
         pictures.Dispose();
         shadows.Dispose();
         backdrop.Dispose();
+        insets.Dispose();
         Raylib.UnloadShader(lit);
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(material);

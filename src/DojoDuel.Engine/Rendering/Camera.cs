@@ -14,6 +14,17 @@ public sealed class Camera : Component
     public bool backdrop;
     /// <summary>Width over height of the view it draws; the host keeps it up to date (16:9 without a window).</summary>
     public float viewAspect = 16f / 9f;
+    /// <summary>
+    /// The part of the window it draws into, as fractions of the window's width and height from its top-left corner.
+    /// The whole window by default: the first such camera is the main view. A camera with a smaller rectangle is drawn
+    /// over the main view as a picture-in-picture (a thrown weapon's own view).
+    /// </summary>
+    public System.Drawing.RectangleF viewport = FullWindow;
+
+    public static readonly System.Drawing.RectangleF FullWindow = new(0f, 0f, 1f, 1f);
+
+    /// <summary>Drawn into a part of the window, over the main view.</summary>
+    public bool isInset => viewport != FullWindow;
 
     /// <summary>
     /// Where a point of the world appears on the 1920×1080 reference canvas (x from the left, y up from the bottom),
