@@ -36,6 +36,8 @@ public sealed class InputSystem
     public Vector2 virtualMove;
     /// <summary>When false (a full-screen overlay is up, for example) the game sees no input at all.</summary>
     public bool gameInputEnabled = true;
+    /// <summary>The left mouse button went down on an interface button and is still held: bindings do not see it.</summary>
+    public bool pointerPressTaken { get; internal set; }
 
     public void Bind(string pName, params Key[] pKeys) => bindings[pName] = pKeys;
 
@@ -109,7 +111,7 @@ public sealed class InputSystem
         if (!gameInputEnabled) return false;
         if (pBinding.touch.Length > 0 && onScreenDown.Contains(pBinding.touch)) return true;
         var k = pBinding.KeyboardKey;
-        if (k != Key.None && current[(int)k]) return true;
+        if (k != Key.None && current[(int)k] && !Taken(k)) return true;
         var c = pBinding.ControllerKey;
         return c != Key.None && current[(int)c];
     }
@@ -123,7 +125,7 @@ public sealed class InputSystem
         if (!gameInputEnabled) return false;
         if (pBinding.touch.Length > 0 && onScreenDown.Contains(pBinding.touch) && !onScreenPrevious.Contains(pBinding.touch)) return true;
         var k = pBinding.KeyboardKey;
-        if (k != Key.None && current[(int)k] && !previous[(int)k]) return true;
+        if (k != Key.None && current[(int)k] && !previous[(int)k] && !Taken(k)) return true;
         var c = pBinding.ControllerKey;
         return c != Key.None && current[(int)c] && !previous[(int)c];
     }
@@ -139,6 +141,8 @@ public sealed class InputSystem
         var c = pBinding.ControllerKey;
         return c != Key.None && RawKeyDown(c);
     }
+
+    bool Taken(Key pKey) => pKey == Key.MouseLeft && pointerPressTaken;
 
     /// <summary>The platform's back button (escape, or the controller's east face button).</summary>
     public bool BackKeyDown => GetButtonDown(Back);

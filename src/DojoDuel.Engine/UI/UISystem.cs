@@ -15,6 +15,7 @@ public sealed class UISystem
     Button? pressed;
     Button? focused;
     bool pointerWasDown;
+    bool pressTaken;
     Vector2 lastPointer;
 
     internal UISystem(Runtime pRuntime) => runtime = pRuntime;
@@ -170,6 +171,11 @@ public sealed class UISystem
         if (hovered != null && hovered != now) hovered.state = ButtonState.Normal;
         hovered = now;
         if (canUse && down && !pointerWasDown && now != null) pressed = now;
+        // A press that lands on a button is the interface's for as long as it is held: clicking the on-screen throw
+        // must not also strike with the mouse button.
+        if (down && !pointerWasDown) pressTaken = now != null;
+        else if (!down) pressTaken = false;
+        input.pointerPressTaken = pressTaken;
         if (!down && pointerWasDown && pressed != null)
         {
             var p = pressed;
