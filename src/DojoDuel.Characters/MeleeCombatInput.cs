@@ -36,6 +36,14 @@ public sealed partial class MeleeCombatInput : Component, IMeleeFighter
         itemManager ??= GetComponent<ItemManager>();
     }
 
+    // A part added after this one (the item system, on the player's fighter) is not there yet when it wakes.
+    protected override void Start()
+    {
+        player ??= GetComponent<PlayerCharacter>();
+        meleeManager ??= GetComponent<MeleeManager>();
+        itemManager ??= GetComponent<ItemManager>();
+    }
+
     /// <summary>A melee manager is there, and the fighter is not in a custom action, held, or crouching.</summary>
     public bool MeleeAttackConditions() =>
         meleeManager != null && player != null && !player.customAction && !player.lockMovement && !player.isCrouching;
