@@ -57,6 +57,9 @@ public sealed class CombatEffects : Component, ICombatEffects
         v.Play();
     }
 
+    /// <summary>A sound of the fight from something that may be gone before it ends (a thrown weapon's hit).</summary>
+    public void PlayAt(AudioClip? pClip, float pVolume, Vector3 pAt) => Play(pClip, pVolume, pAt);
+
     bool NearPlayer(Character c) => c.gameObject.CompareTag("Player") || view?.target == c;
 
     void Shake(float pAmplitude, float pSeconds) => view?.Shake(pAmplitude * shakeStrength, pSeconds);

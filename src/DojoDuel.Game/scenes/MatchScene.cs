@@ -65,6 +65,7 @@ public static class MatchScene
             markerCanvas = canvas.transform,
             markerSprite = ControlArt.Marker,
         };
+        rig.shuriken = ShurikenTemplate.Make(rig, sounds.throwWhoosh, sounds.shurikenHit);
 
         var ui = new GameObject(rt, "PlayerUI") { tag = "PlayerUI" };
         var hud = ui.AddComponent<HUD>();
