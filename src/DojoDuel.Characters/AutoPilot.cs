@@ -6,7 +6,8 @@ namespace DojoDuel.Characters;
 /// <summary>
 /// Attract mode and whole matches without a player: the player's fighter is steered by the companions' brain, which
 /// presses the same inputs a player would (the on-screen controls' names and the movement pad), so everything behind
-/// the input runs exactly as in play. It thinks on the fixed step and lets go of a tap in the frame after.
+/// the input runs exactly as in play. It thinks on the fixed step and lets go of a tap in the frame after. With a throw
+/// ready it throws at an opponent in front that stands far enough off for the weapon to land.
 /// </summary>
 public sealed class AutoPilot : Component
 {
@@ -17,7 +18,12 @@ public sealed class AutoPilot : Component
     public float sightRange = 30f;
     public string targetTag = "Enemy";
     /// <summary>Chance per look, with a target beyond melee reach and a throw ready, that it throws.</summary>
-    public float throwChance = 0.02f;
+    public float throwChance = 0.2f;
+    /// <summary>
+    /// A throw only at a target at least this far: a thrown weapon is armed only some four units out of the hand, and
+    /// a target that runs in during the half second before it leaves would be passed unharmed.
+    /// </summary>
+    public float throwMinDistance = 6f;
     /// <summary>Asked whether a throw is ready now; the game answers (its throw cooldown).</summary>
     public Func<bool>? throwReady;
     /// <summary>
@@ -106,14 +112,37 @@ public sealed class AutoPilot : Component
         if (o.roll) Tap(p.rollInput.touch);
         if (o.strong) Tap(melee.strongAttackInput.touch);
         else if (o.weak) Tap(melee.weakAttackInput.touch);
-        else if (target != null && throwReady != null && p.canAct && runtime.Random.value < throwChance)
-        {
-            var d = target.transform.position - p.transform.position;
-            d.Y = 0f;
-            if (d.Length() > 4f && p.Faces(target.transform.position, 25f) && throwReady()) Tap(melee.shurikenInput.touch);
-        }
+        else if (throwReady != null && p.canAct && runtime.Random.value < throwChance && throwReady() && OpenShot(p) != null)
+            Tap(melee.shurikenInput.touch);
         p.lookTarget = target != null && !o.run ? target : null;
     }
+
+    /// <summary>An opponent in front and far enough for a throw to land: its own target first, else any in sight.</summary>
+    Character? OpenShot(Character pSelf)
+    {
+        if (target != null && InThrowRange(pSelf, target)) return target;
+        runtime.Physics.OverlapSphere(pSelf.transform.position, sightRange, nearby);
+        for (int i = 0; i < nearby.Count; i++)
+        {
+            var go = nearby[i].gameObject;
+            if (!go.CompareTag(targetTag)) continue;
+            var c = go.GetComponent<Character>();
+            if (c != null && !c.isDead && pSelf.IsHostile(c) && InThrowRange(pSelf, c)) return c;
+        }
+        return null;
+    }
+
+    bool InThrowRange(Character pSelf, Character pOther)
+    {
+        var d = pOther.transform.position - pSelf.transform.position;
+        d.Y = 0f;
+        float len = d.Length();
+        // The weapon flies straight on from the hand: the facing must put it within about half a body of the target.
+        float aim = MathF.Atan2(AimWidth, MathF.Max(len, 1e-3f)) / MathUtil.Deg2Rad;
+        return len > throwMinDistance && len <= sightRange && pSelf.Faces(pOther.transform.position, aim);
+    }
+
+    const float AimWidth = 0.3f;
 
     Character? FindTarget(Character pSelf)
     {
