@@ -26,6 +26,8 @@ public sealed class InsetViewTests
             GameContants.selectedPlayerIDs = new[] { 0, 1, 2 };
             rt.Scenes.LoadSceneImmediate((int)GameContants.SceneNames.GamePlay);
             for (int i = 0; i < 5; i++) host.Frame();
+            // Held still, so the three pictures differ only by the inset (the banners ripple, the fighters breathe).
+            rt.Time.timeScale = 0f;
 
             var rect = ShurikenTemplate.InsetRect;
             int x = (int)MathF.Round(rect.X * host.Width), y = (int)MathF.Round(rect.Y * host.Height);
