@@ -32,4 +32,22 @@ public static class GameProcess
         p.WaitForExit();
         return new Result(p.ExitCode, output.GetAwaiter().GetResult(), err.GetAwaiter().GetResult());
     }
+
+    /// <summary>Killed by a segmentation fault (128 + 11).</summary>
+    const int SegmentationFault = 139;
+
+    /// <summary>
+    /// The program with a window. The software GL stack of a virtual display now and then dies while it makes the
+    /// window's context, before the game has run a line of its own (about one start in twenty, on a loaded machine):
+    /// such a start is tried once more, and said so. A crash after the first scene has loaded is the game's and is
+    /// returned as it is.
+    /// </summary>
+    public static Result RunWindowed(IEnumerable<string> pArgs, int pTimeoutMs = 120_000)
+    {
+        var args = pArgs.ToArray();
+        var r = Run(args, pTimeoutMs: pTimeoutMs);
+        if (r.code != SegmentationFault || r.stdout.Contains("Scene loaded:", StringComparison.Ordinal)) return r;
+        Console.Error.WriteLine($"the window's start crashed in the GL driver (exit {r.code}); trying once more: {string.Join(' ', args)}");
+        return Run(args, pTimeoutMs: pTimeoutMs);
+    }
 }

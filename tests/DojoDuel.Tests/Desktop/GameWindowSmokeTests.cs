@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using DojoDuel.Tests.App;
 
 namespace DojoDuel.Tests.Desktop;
 
@@ -6,23 +6,16 @@ namespace DojoDuel.Tests.Desktop;
 public sealed class GameWindowSmokeTests
 {
     [Fact]
-    public async Task TheMainMenuScreenshotIsAPictureNotABlankWindow()
+    public void TheMainMenuScreenshotIsAPictureNotABlankWindow()
     {
         using var xvfb = VirtualDisplay.EnsureDisplay();
         var dir = Directory.CreateTempSubdirectory("dojo-window-").FullName;
         try
         {
             var shot = Path.Combine(dir, "menu.png");
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "dojo-duel.dll"), "--prefs", Path.Combine(dir, "prefs.json"),
-                         "--seconds", "3", "--screenshot", shot, "--seed", "4" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(120_000), "the game did not end");
-            var stderr = await err;
-            Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {stderr}");
+            var run = GameProcess.RunWindowed(new[] { "--prefs", Path.Combine(dir, "prefs.json"), "--seconds", "3", "--screenshot", shot, "--seed", "4" });
+            Assert.True(run.code == 0, $"exit {run.code}: {run.stderr}");
+            var output = run.stdout;
             Assert.Contains("Scene loaded: 0 MainMenu", output);
 
             var img = Raylib_cs.Raylib.LoadImage(shot);
@@ -51,7 +44,7 @@ public sealed class GameWindowSmokeTests
     }
 
     [Fact]
-    public async Task AScriptRunInAWindowEndsOneSecondAfterItsLastStep()
+    public void AScriptRunInAWindowEndsOneSecondAfterItsLastStep()
     {
         using var xvfb = VirtualDisplay.EnsureDisplay();
         var dir = Directory.CreateTempSubdirectory("dojo-window-").FullName;
@@ -59,22 +52,13 @@ public sealed class GameWindowSmokeTests
         {
             var script = Path.Combine(dir, "two.txt");
             File.WriteAllText(script, "0.5 click PlayGame\n1.0 key Escape\n");
-            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "dojo-duel.dll"), "--prefs", Path.Combine(dir, "prefs.json"),
-                         "--script", script, "--seed", "4" })
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEndAsync();
             // Nothing stops this run but the script's end: a window that ignores it would run until killed.
-            bool ended = p.WaitForExit(90_000);
-            if (!ended) p.Kill(true);
-            Assert.True(ended, "the window run did not end after its script");
-            Assert.Equal(0, p.ExitCode);
-            var stdout = await output;
+            var run = GameProcess.RunWindowed(new[] { "--prefs", Path.Combine(dir, "prefs.json"), "--script", script, "--seed", "4" }, 90_000);
+            Assert.Equal(0, run.code);
+            var stdout = run.stdout;
             Assert.Contains("Scene loaded: 0 MainMenu", stdout);
             Assert.DoesNotContain("Application quit requested", stdout); // Escape went back from the team choice
-            Assert.Equal("", (await err).Trim());
+            Assert.Equal("", run.stderr.Trim());
         }
         finally
         {
