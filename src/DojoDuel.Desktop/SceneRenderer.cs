@@ -7,7 +7,7 @@ namespace DojoDuel.Desktop;
 
 /// <summary>
 /// The 3D pass of the active scene, from the runtime's registries: the main camera and the first light, the baked static
-/// scenery, the moving meshes in one batch, blob shadows, then the sky behind everything. A still menu camera reuses
+/// scenery, the moving meshes the camera takes in, in one batch, blob shadows, then the sky behind everything. A still menu camera reuses
 /// a picture of its scenery and sky. Cameras that draw into a part of the window follow, each as a framed inset.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
@@ -23,6 +23,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly InsetViews insets = new();
     readonly int locLightDir, locLightColor, locAmbTop, locAmbBottom, locRim, locViewPos, locFog;
     int frame;
+    ViewVolume view;
 
     public bool blobShadows = true;
     public float shadowPlaneY { get => shadows.planeY; set => shadows.planeY = value; }
@@ -119,6 +120,7 @@ sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(near, far);
         var cam3 = new Camera3D(eye, eye + fwd, upv, fov, CameraProjection.Perspective);
+        view.Set(eye, fwd, upv, right, fov, camera.viewAspect, near, far);
         shadows.Clear();
         scenery.DropGone();
         float skyTime = (float)(rt.Time.unscaledTime % 100000.0);
@@ -176,8 +178,12 @@ sealed unsafe class SceneRenderer : IDisposable
                 pictures.Draw(mr);
                 continue;
             }
-            batch.Add(mr, material);
-            if (mr.mesh.backendHandle is GpuMesh gpu) shadows.Consider(mr, gpu);
+            var gpu = batch.Upload(mr.mesh);
+            if (gpu == null) continue;
+            // A blob under a fighter just out of the picture can still show, so every mesh may cast one; only the
+            // meshes the camera takes in are drawn.
+            shadows.Consider(mr, gpu);
+            if (view.Sees(mr.transform.worldMatrix, gpu)) batch.Add(mr, material);
         }
         batch.Flush(material);
         seeThrough = see;
@@ -214,5 +220,40 @@ sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(lit);
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(material);
+    }
+}
+
+/// <summary>What a perspective camera takes in, to leave out meshes wholly outside it (tested by their bounding spheres).</summary>
+struct ViewVolume
+{
+    Vector3 eye, forward, up, right;
+    float near, far, tanX, tanY, slackX, slackY;
+
+    /// <param name="pFovY">the vertical field of view, in degrees</param>
+    /// <param name="pAspect">width over height</param>
+    public void Set(Vector3 pEye, Vector3 pForward, Vector3 pUp, Vector3 pRight, float pFovY, float pAspect, float pNear, float pFar)
+    {
+        eye = pEye; forward = pForward; up = pUp; right = pRight; near = pNear; far = pFar;
+        tanY = MathF.Tan(pFovY * 0.5f * MathUtil.Deg2Rad);
+        tanX = tanY * MathF.Max(pAspect, 1e-3f);
+        // How far a sphere's centre may lie past a side plane (measured across the view) and still reach into it.
+        slackX = MathF.Sqrt(1f + tanX * tanX);
+        slackY = MathF.Sqrt(1f + tanY * tanY);
+    }
+
+    /// <summary>False only when a mesh with these bounds, placed by this matrix, lies wholly outside; true when unsure.</summary>
+    public readonly bool Sees(in Matrix4x4 pWorld, GpuMesh pMesh)
+    {
+        var centre = Vector3.Transform((pMesh.boundsMin + pMesh.boundsMax) * 0.5f, pWorld);
+        var ext = (pMesh.boundsMax - pMesh.boundsMin) * 0.5f;
+        float scale = MathF.Max(new Vector3(pWorld.M11, pWorld.M12, pWorld.M13).Length(),
+            MathF.Max(new Vector3(pWorld.M21, pWorld.M22, pWorld.M23).Length(), new Vector3(pWorld.M31, pWorld.M32, pWorld.M33).Length()));
+        float r = ext.Length() * scale;
+        if (!float.IsFinite(r) || !float.IsFinite(centre.X + centre.Y + centre.Z)) return true;
+        var v = centre - eye;
+        float z = Vector3.Dot(v, forward);
+        if (z < near - r || z > far + r) return false;
+        if (MathF.Abs(Vector3.Dot(v, right)) - z * tanX > r * slackX) return false;
+        return MathF.Abs(Vector3.Dot(v, up)) - z * tanY <= r * slackY;
     }
 }
