@@ -111,6 +111,17 @@ public sealed class FighterBrain
         }
         if (!pSelf.canAct) return;
 
+        // An opening: the target reels from a blow or from its own blow met by a guard. Strike into it.
+        if (!pTarget.canAct && !pTarget.isAttacking && !pTarget.isRolling && dist <= reach && pSelf.meleeManager is { } punisher
+            && pSelf.HasStaminaFor(punisher.GetAttackStaminaCost()))
+        {
+            retreat = 0f;
+            pOut.weak = true;
+            pressesLeft = 0;
+            pressedInThisStrike = true;
+            return;
+        }
+
         if (retreat > 0f)
         {
             retreat -= pDeltaTime;
@@ -138,6 +149,11 @@ public sealed class FighterBrain
             {
                 pOut.move = dir;
                 pOut.run = dist > 4.5f;
+            }
+            else if (IncomingBlow(pTarget, dist))
+            {
+                // Never swing into a blow already on its way: meet it (guard or roll, once it is read) or take it,
+                // then answer.
             }
             else if (pSelf.meleeManager != null)
             {
@@ -181,6 +197,14 @@ public sealed class FighterBrain
         pOut.move = m.LengthSquared() > 1f ? Vector3.Normalize(m) : m;
     }
 
+    /// <summary>The target is winding up or striking, close enough to reach this fighter.</summary>
+    static bool IncomingBlow(Character pTarget, float pDist)
+    {
+        var ta = pTarget.meleeManager?.currentAttack;
+        return ta != null && pTarget.isAttacking && pTarget.animator != null
+            && pTarget.animator.stateTime < ta.windUp + ta.active && pDist < ta.reach + 0.9f;
+    }
+
     /// <summary>Reads the target's wind-up once per strike and answers it with the guard or a roll, by chance.</summary>
     bool Defend(Character pSelf, Character pTarget, float dist, Vector3 dir, Vector3 side, float dt, GameRandom rng, ref Output o)
     {
@@ -201,6 +225,8 @@ public sealed class FighterBrain
                 }
             }
         }
+        // The blow met the guard and its striker reels: the guard comes down for the answer.
+        if (blockHold > 0f && !pTarget.isAttacking && !pTarget.canAct && !pTarget.isDead) blockHold = 0f;
         if (blockHold > 0f)
         {
             blockHold -= dt;

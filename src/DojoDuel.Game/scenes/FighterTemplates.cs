@@ -97,7 +97,7 @@ public static class FighterTemplates
                 root.AddComponent(new TargetSensor { tags = new[] { "Player", "Friend" }, layerMask = GameLayers.FighterMask });
                 fighter = root.AddComponent(Stats(new AIFighter
                 {
-                    brain = new FighterBrain { aggression = 0.55f, blockChance = 0.42f, dodgeChance = 0.1f, comboChance = 0.5f, strongChance = 0.25f, reactionTime = 0.2f },
+                    brain = new FighterBrain { aggression = 0.55f, blockChance = 0.45f, dodgeChance = 0.12f, comboChance = 0.5f, strongChance = 0.25f, reactionTime = 0.18f },
                     rollChance = 0.1f,
                 }, stats, 1));
                 break;

@@ -234,6 +234,56 @@ public sealed class FightingTests
         for (int i = 0; i < colliders.Count; i++) Assert.NotSame(box.trigger, colliders[i]);
     }
 
+    /// <summary>
+    /// A rival in reach never swings into a blow already on its way: without a guard it takes it; with the guard up
+    /// the blow meets it, the striker reels, and the rival strikes into that opening while it lasts.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void ARivalMeetsABlowOnItsWayAndAnswersIntoTheOpening(float pBlockChance)
+    {
+        using var m = new MatchFixture();
+        var player = m.Player!;
+        var rival = m.Opponents.Single();
+        rival.rollChance = 0f;
+        rival.brain.blockChance = pBlockChance;
+        rival.brain.dodgeChance = 0f;
+        rival.brain.reactionTime = 0.05f;
+        rival.maxDetectDistance = 30f;
+        Stand(player, new Vector3(0f, 0f, 0f), Vector3.UnitX);
+        Stand(rival, new Vector3(12f, 0f, 0f), -Vector3.UnitX);
+        // Seen from afar first, then face to face within reach once the blow has started.
+        m.host.Until(() => rival.currentTarget == player, 3);
+        Assert.Same(player, rival.currentTarget);
+        player.animator!.SetTrigger(CharacterStates.WeakAttackTrigger);
+        m.host.Until(() => player.isAttacking, 1);
+        Stand(rival, new Vector3(1.15f, 0f, 0f), -Vector3.UnitX);
+        bool swungIntoIt = false, guarded = false, answered = false, hit = false;
+        for (int i = 0; i < 120; i++)
+        {
+            m.Frame();
+            var a = player.meleeManager!.currentAttack;
+            if (a != null && player.isAttacking && player.animator.stateTime < a.windUp + a.active && rival.isAttacking) swungIntoIt = true;
+            if (rival.animator!.IsIn(CharacterStates.BlockHit)) guarded = true;
+            if (rival.animator.IsIn(CharacterStates.Hit)) hit = true;
+            if (guarded && !player.canAct && !player.isAttacking && rival.isAttacking) answered = true;
+        }
+        Assert.False(swungIntoIt, "the rival swung into the blow on its way");
+        if (pBlockChance == 0f) Assert.True(hit, "the blow landed");
+        else
+        {
+            Assert.True(guarded, "the blow met the guard");
+            Assert.True(answered, "the rival struck while the striker reeled");
+        }
+    }
+
+    static void Stand(Character pFighter, Vector3 pAt, Vector3 pFacing)
+    {
+        pFighter.Teleport(pAt);
+        pFighter.transform.rotation = Quaternion.CreateFromAxisAngle(MathUtil.Up, MathF.Atan2(-pFacing.X, -pFacing.Z));
+    }
+
     [Fact]
     public void ABadNumberIsUndoneAndAFighterOutsideTheCourtyardIsPutBack()
     {
