@@ -50,6 +50,8 @@ public sealed class FighterBrain
     int pressesLeft;
     bool pressedInThisStrike;
     bool wasAttacking;
+    int punished;
+    const int MostOpeningsInARow = 2;
 
     public bool hasTurn => tokenOn != null;
 
@@ -111,10 +113,13 @@ public sealed class FighterBrain
         }
         if (!pSelf.canAct) return;
 
-        // An opening: the target reels from a blow or from its own blow met by a guard. Strike into it.
-        if (!pTarget.canAct && !pTarget.isAttacking && !pTarget.isRolling && dist <= reach && pSelf.meleeManager is { } punisher
-            && pSelf.HasStaminaFor(punisher.GetAttackStaminaCost()))
+        // An opening: the target reels from a blow or from its own blow met by a guard. Strike into it, twice at most:
+        // then the target gets back on its feet before it can be caught again, so no one is held down blow after blow.
+        if (pTarget.canAct) punished = 0;
+        if (punished < MostOpeningsInARow && !pTarget.canAct && !pTarget.isAttacking && !pTarget.isRolling && dist <= reach
+            && pSelf.meleeManager is { } punisher && pSelf.HasStaminaFor(punisher.GetAttackStaminaCost()))
         {
+            punished++;
             retreat = 0f;
             pOut.weak = true;
             pressesLeft = 0;

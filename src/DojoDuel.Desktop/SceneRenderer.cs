@@ -7,8 +7,9 @@ namespace DojoDuel.Desktop;
 
 /// <summary>
 /// The 3D pass of the active scene, from the runtime's registries: the main camera and the first light, the baked static
-/// scenery, the moving meshes the camera takes in, in one batch, blob shadows, then the sky behind everything. A still menu camera reuses
-/// a picture of its scenery and sky. Cameras that draw into a part of the window follow, each as a framed inset.
+/// scenery, the moving meshes the camera takes in (in one batch), blob shadows, then the sky behind everything. A still
+/// menu camera reuses a picture of its scenery and sky. Cameras that draw into a part of the window follow, each as a
+/// framed inset.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {

@@ -97,7 +97,7 @@ public static class FighterTemplates
                 root.AddComponent(new TargetSensor { tags = new[] { "Player", "Friend" }, layerMask = GameLayers.FighterMask });
                 fighter = root.AddComponent(Stats(new AIFighter
                 {
-                    brain = new FighterBrain { aggression = 0.55f, blockChance = 0.45f, dodgeChance = 0.12f, comboChance = 0.5f, strongChance = 0.25f, reactionTime = 0.18f },
+                    brain = new FighterBrain { aggression = 0.65f, blockChance = 0.5f, dodgeChance = 0.15f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f },
                     rollChance = 0.1f,
                 }, stats, 1));
                 break;
