@@ -27,9 +27,12 @@ public sealed class DungeonModeController : Component
 
     public void activateNextEnemy()
     {
+        var hud = runtime.Scenes.FindWithTag("PlayerUI")?.GetComponent<HUD>();
+        // Called as the way in opens and then at each rival's fall: the rivals let out before this call are down.
+        hud?.SetDungeonTally(currentEnemyIndex, totalEnemies);
         if (currentEnemyIndex == totalEnemies)
         {
-            runtime.Scenes.FindWithTag("PlayerUI")?.GetComponent<HUD>()?.showLevelCompleteDialogWithDelay(1f);
+            hud?.showLevelCompleteDialogWithDelay(1f);
             return;
         }
         // A child that has gone since the start (destroyed by the scene) still takes its turn: the count stays

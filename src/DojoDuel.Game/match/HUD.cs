@@ -73,15 +73,29 @@ public sealed class HUD : Component, IHudReward
     /// <summary>The level reward of this match has been paid (it is paid once, however many completions reach it).</summary>
     public bool isRewardPaid { get; private set; }
     /// <summary>Opponents that died in this match (for the log; the rules count with <see cref="opponentDiedCounter"/>).</summary>
-    public int opponentsDown { get; private set; }
-    /// <summary>Opponents of this fight type.</summary>
-    public int opponentsInMatch => GameContants.currentFightType switch
+    public int opponentsDown
+    {
+        get => dungeonTally?.down ?? duelDown;
+        private set => duelDown = value;
+    }
+    int duelDown;
+
+    /// <summary>Opponents of this fight type, or of the dungeon.</summary>
+    public int opponentsInMatch => dungeonTally?.of ?? GameContants.currentFightType switch
     {
         GameContants.FightType.ONE_TO_ONE => 1,
         GameContants.FightType.ONE_TO_MANY => 2,
         GameContants.FightType.MANAY_TO_MANY => 3,
         _ => 0,
     };
+
+    (int down, int of)? dungeonTally;
+
+    /// <summary>
+    /// The dungeon's own count for the match's log line: its rivals do not report their falls here (so the duel's rule
+    /// cannot end it early), so it says how many of them are down.
+    /// </summary>
+    public void SetDungeonTally(int pDown, int pOf) => dungeonTally = (Math.Clamp(pDown, 0, Math.Max(0, pOf)), Math.Max(0, pOf));
 
     /// <summary>Friends who registered with the HUD: the companion sweep includes them.</summary>
     readonly List<GameObject> companions = new(4);

@@ -401,7 +401,7 @@ public sealed class DungeonTests
             var lines = File.ReadAllLines(log);
             Assert.Contains("Dungeon: the gate opens", string.Join('\n', lines));
             Assert.Equal(3, lines.Count(l => l.StartsWith("Dungeon: the gate opens for ", StringComparison.Ordinal)));
-            Assert.Contains(lines, l => l.StartsWith("Match over: Complete", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("Match over: Complete", StringComparison.Ordinal) && l.EndsWith("opponents down 3 of 3", StringComparison.Ordinal));
             Assert.Contains("\"COINS_IN_HAND\": 1575", File.ReadAllText(prefs));
         }
         finally
