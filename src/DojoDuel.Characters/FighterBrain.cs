@@ -116,7 +116,7 @@ public sealed class FighterBrain
         // An opening: the target reels from a blow or from its own blow met by a guard. Strike into it, twice at most:
         // then the target gets back on its feet before it can be caught again, so no one is held down blow after blow.
         if (pTarget.canAct) punished = 0;
-        if (punished < MostOpeningsInARow && !pTarget.canAct && !pTarget.isAttacking && !pTarget.isRolling && dist <= reach
+        if (punished < MostOpeningsInARow && !pTarget.canAct && !pTarget.isAttacking && !pTarget.isRolling && !pTarget.isBlocking && dist <= reach
             && pSelf.meleeManager is { } punisher && pSelf.HasStaminaFor(punisher.GetAttackStaminaCost()))
         {
             punished++;
