@@ -182,7 +182,8 @@ sealed unsafe class SceneRenderer : IDisposable
             var gpu = batch.Upload(mr.mesh);
             if (gpu == null) continue;
             // A blob under a fighter just out of the picture can still show, so every mesh may cast one; only the
-            // meshes the camera takes in are drawn.
+            // meshes the camera takes in are drawn. The bounds are those of the upload: the meshes rewritten every
+            // frame (swing and flight streaks) are see-through and never reach this test.
             shadows.Consider(mr, gpu);
             if (view.Sees(mr.transform.worldMatrix, gpu)) batch.Add(mr, material);
         }
