@@ -252,6 +252,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             return;
         }
         scene.Draw(rt, w, h);
+        GlFlush.Now();
         ui.Draw(rt, w, h);
         if (rt.Display.showFrameTime)
         {

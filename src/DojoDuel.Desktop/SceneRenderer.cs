@@ -50,6 +50,17 @@ sealed unsafe class SceneRenderer : IDisposable
         pictures = new TexturedMeshes(pLog);
     }
 
+    /// <summary>
+    /// Colour blending on or off for what is drawn next. Opaque passes draw with it off: a software renderer then
+    /// writes each pixel instead of reading it back and mixing it in.
+    /// </summary>
+    internal static void Blending(bool pOn)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (pOn) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+    }
+
     internal static Vector3 V(Rgba c) => new(c.r / 255f, c.g / 255f, c.b / 255f);
 
     internal static void Set(Shader s, int loc, Vector3 v) { if (loc >= 0) Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3); }
@@ -146,10 +157,13 @@ sealed unsafe class SceneRenderer : IDisposable
         }
 
         // Near to far, so the depth test spares what is hidden: the fighters stand in front of the scenery, and the sky
-        // behind everything fills only what nothing else covered.
+        // behind everything fills only what nothing else covered. Each big part is handed on to be drawn as soon as
+        // it is sent (see GlFlush), so drawing it overlaps with sending the next.
         Raylib.BeginMode3D(cam3);
         DrawMoving(renderers);
+        GlFlush.Now();
         DrawStatic(renderers);
+        GlFlush.Now();
         if (blobShadows) shadows.Draw();
         sky.Draw(settings, eye, far, sunDir, lightColor, skyTime);
         DrawSeeThrough(renderers);
@@ -158,11 +172,13 @@ sealed unsafe class SceneRenderer : IDisposable
 
     void DrawStatic(Registry<MeshRenderer> renderers)
     {
+        Blending(false);
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
             if (mr.staticRoot != null) scenery.Draw(mr, material, frame);
         }
+        Blending(true);
     }
 
     void DrawMoving(Registry<MeshRenderer> renderers)

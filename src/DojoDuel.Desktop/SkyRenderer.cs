@@ -59,14 +59,18 @@ sealed unsafe class SkyRenderer : IDisposable
         if (settings.skyDome != null)
         {
             SceneRenderer.Set(sky, locSkyParams, new Vector4(0f, time, 1f, 0f));
+            SceneRenderer.Blending(false);
             Raylib.DrawMesh(Upload(settings.skyDome), material, model);
+            SceneRenderer.Blending(true);
             drawCalls++;
         }
         if (sunDir.Y > -0.1f) DrawSun(eye, radius, sunDir, sunCol);
         if (settings.skyline != null)
         {
             SceneRenderer.Set(sky, locSkyParams, new Vector4(1f, time, 1f, 0f));
+            SceneRenderer.Blending(false);
             Raylib.DrawMesh(Upload(settings.skyline), material, model);
+            SceneRenderer.Blending(true);
             drawCalls++;
         }
         Rlgl.EnableDepthMask();
