@@ -207,8 +207,9 @@ public static class Bench
         var exe = Environment.ProcessPath;
         if (exe == null) return 0;
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        // Started as "dotnet dojo-duel.dll": the child needs the assembly named too.
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(Bench).Assembly.Location);
+        // Started as "dotnet dojo-duel.dll": the child needs the assembly named too. (A build compiled ahead of time
+        // is its own executable and has no assembly file.)
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "dojo-duel.dll"));
         psi.ArgumentList.Add(BareWindowOption);
         try
         {
