@@ -16,6 +16,8 @@ namespace DojoDuel.App;
 public static class Bench
 {
     const int Frames = 300;
+    /// <summary>Frames of one kind measured before switching to the other (a divisor of <see cref="Frames"/>).</summary>
+    const int Block = 20;
     /// <summary>The option the benchmark starts its bare-window process with; not for players.</summary>
     public const string BareWindowOption = "--bench-bare-window";
 
@@ -36,31 +38,39 @@ public static class Bench
             window.Frame();
             double startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-            var empty = new double[Frames];
+            // Warm up: empty frames; every rival once (their name plates are laid out once), then a few seconds of menu.
             for (int i = 0; i < 60; i++) window.DrawEmptyFrame();
-            for (int i = 0; i < Frames; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                window.DrawEmptyFrame();
-                empty[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-
-            // Warm up: every rival once (their name plates are laid out once), then a few seconds of menu.
             for (int k = 0; k < 12; k++)
             {
                 rt.UI.Click("NextRival");
                 for (int i = 0; i < 5; i++) window.Frame();
             }
             for (int i = 0; i < 600; i++) window.Frame();
+            // The empty frame and the menu frame in turn, a block of each, so that both meet the same load on a shared
+            // machine; the first frames after each switch are left out (the menu's first step after a block of empty
+            // frames makes up for the time they took).
+            var empty = new double[Frames];
             var menu = new double[Frames];
-            long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < Frames; i++)
+            long alloc = 0;
+            for (int done = 0; done < Frames; done += Block)
             {
-                long t0 = Stopwatch.GetTimestamp();
-                window.Frame();
-                menu[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                for (int i = 0; i < 2; i++) window.DrawEmptyFrame();
+                for (int i = done; i < done + Block; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    window.DrawEmptyFrame();
+                    empty[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                for (int i = 0; i < 2; i++) window.Frame();
+                long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = done; i < done + Block; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    window.Frame();
+                    menu[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                alloc += GC.GetAllocatedBytesForCurrentThread() - alloc0;
             }
-            long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
 
             double headlessUs = HeadlessMenuFrameMicroseconds();
             Print("empty_frame_ms", Median(empty), "ms");

@@ -252,7 +252,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             return;
         }
         scene.Draw(rt, w, h);
-        GlFlush.Now();
+        Gl.Flush();
         ui.Draw(rt, w, h);
         if (rt.Display.showFrameTime)
         {

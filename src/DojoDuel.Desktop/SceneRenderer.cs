@@ -75,9 +75,11 @@ sealed unsafe class SceneRenderer : IDisposable
         batch.drawCalls = scenery.drawCalls = sky.drawCalls = shadows.drawCalls = pictures.drawCalls = 0;
         var camera = MainCamera(rt.Registry.cameras);
         var clear = camera != null ? camera.clearColor : new Rgba(30, 34, 48);
-        Raylib.ClearBackground(new Color(clear.r, clear.g, clear.b, (byte)255));
+        bool picture = camera != null && backdrop.Use(camera, camera.transform.worldMatrix, rt.Render, width, height);
+        // The picture of the scenery covers the whole window: clearing its colour first would be work thrown away.
+        if (!(picture && backdrop.valid && Gl.available)) Raylib.ClearBackground(new Color(clear.r, clear.g, clear.b, (byte)255));
         if (camera == null) return;
-        DrawView(rt, camera, width, height, true);
+        DrawView(rt, camera, width, height, picture);
         insets.Draw(this, rt, width, height);
     }
 
@@ -90,7 +92,8 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>The scene from one camera into the current target (the window, or an inset's picture).</summary>
-    internal void DrawView(Runtime rt, Camera camera, int width, int height, bool pMayUseBackdrop)
+    /// <param name="pBackdrop">whether this view draws over the still camera's picture (see <see cref="BackdropCache.Use"/>)</param>
+    internal void DrawView(Runtime rt, Camera camera, int width, int height, bool pBackdrop)
     {
         // Each view draws the baked scenery again.
         frame++;
@@ -138,10 +141,22 @@ sealed unsafe class SceneRenderer : IDisposable
         float skyTime = (float)(rt.Time.unscaledTime % 100000.0);
         var renderers = rt.Registry.renderers;
 
-        if (pMayUseBackdrop && backdrop.Use(camera, camWorld, settings, width, height))
+        if (pBackdrop)
         {
             Raylib.BeginMode3D(cam3);
-            if (backdrop.valid) backdrop.Blit(width, height);
+            if (backdrop.valid)
+            {
+                // The picture goes in place of the cleared colour and is handed on at once, so it is copied while the
+                // fighters and the interface are sent; then only the depth is cleared.
+                backdrop.Blit(width, height);
+                Gl.Flush();
+                if (!Gl.ClearDepth())
+                {
+                    // No depth-only clear to be had after all: clear everything and copy the picture again.
+                    Raylib.ClearBackground(Color.Black);
+                    backdrop.Blit(width, height);
+                }
+            }
             else
             {
                 // The scenery and the sky as they would be drawn directly, kept for the frames to come.
@@ -158,12 +173,12 @@ sealed unsafe class SceneRenderer : IDisposable
 
         // Near to far, so the depth test spares what is hidden: the fighters stand in front of the scenery, and the sky
         // behind everything fills only what nothing else covered. Each big part is handed on to be drawn as soon as
-        // it is sent (see GlFlush), so drawing it overlaps with sending the next.
+        // it is sent (see Gl.Flush), so drawing it overlaps with sending the next.
         Raylib.BeginMode3D(cam3);
         DrawMoving(renderers);
-        GlFlush.Now();
+        Gl.Flush();
         DrawStatic(renderers);
-        GlFlush.Now();
+        Gl.Flush();
         if (blobShadows) shadows.Draw();
         sky.Draw(settings, eye, far, sunDir, lightColor, skyTime);
         DrawSeeThrough(renderers);
