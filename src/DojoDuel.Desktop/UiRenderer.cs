@@ -69,6 +69,33 @@ sealed unsafe class UiRenderer : IDisposable
         off = new Vector2((w - Canvas.ReferenceWidth * s) * 0.5f, (h - Canvas.ReferenceHeight * s) * 0.5f);
     }
 
+    /// <summary>One piece of this frame's interface, as gathered before it is drawn in batch order.</summary>
+    struct Piece
+    {
+        public Graphic graphic;
+        public Rgba tint;
+        public float zoom;
+        public Vector2 zoomCentre;
+        public PieceKind kind;
+        public TextPlan text;
+    }
+
+    enum PieceKind : byte { Image, FocusRing, Text }
+
+    /// <summary>A text laid out for this frame: its font, size, lines and where the first line goes.</summary>
+    struct TextPlan
+    {
+        public Font font;
+        public float px;
+        public TextLayout layout;
+        public Rectangle box;
+        public float top;
+    }
+
+    Piece[] pieces = new Piece[64];
+    int[] drawOrder = new int[64];
+    readonly DrawBatcher batcher = new();
+
     public void Draw(Runtime rt, int w, int h)
     {
         Fit(w, h, rt.Display.uiScale, out scale, out offset);
@@ -77,6 +104,12 @@ sealed unsafe class UiRenderer : IDisposable
         var ui = rt.UI;
         var focused = ui.focusedButton;
         var order = ui.DrawOrder;
+        // Gather every piece with where it lands and the texture it is drawn from, then draw them in the batcher's
+        // order. Plain shapes all come from one font atlas's white corner, so they join that atlas's batches.
+        batcher.Clear();
+        int n = 0;
+        long shapesKey = -1;
+        Font shapesFont = default;
         for (int i = 0; i < order.Count; i++)
         {
             var g = order[i];
@@ -93,16 +126,95 @@ sealed unsafe class UiRenderer : IDisposable
             }
             if (g is EImage img)
             {
-                DrawImage(img, tint);
-                if (button != null && button == focused && img.gameObject == button.gameObject) DrawFocusRing(img, ui.focusEmphasis);
+                n = AddPiece(n, g, tint, PieceKind.Image, default, ImageBounds(img), ImageKey(img, n));
+                if (button != null && button == focused && img.gameObject == button.gameObject && ui.focusEmphasis > 0f)
+                    n = AddPiece(n, g, tint, PieceKind.FocusRing, default, FocusRingBounds(img), ShapesKey);
             }
-            else if (g is Text t) DrawText(t, tint);
+            else if (g is Text t && PlanText(t, out var plan))
+            {
+                if (shapesKey < 0 && fonts.isTrueType) { shapesKey = plan.font.Texture.Id; shapesFont = plan.font; }
+                n = AddPiece(n, g, tint, PieceKind.Text, plan, TextBounds(t, plan), plan.font.Texture.Id);
+            }
+        }
+        // Shapes wait for the first text's atlas (raylib's own white texture when there is no text).
+        uint shapesTex = shapesKey >= 0 ? (uint)shapesKey : defaultShapes.Id;
+        batcher.ResolveKey(ShapesKey, shapesTex);
+        if (drawOrder.Length < n) drawOrder = new int[pieces.Length];
+        batcher.Order(drawOrder);
+        for (int k = 0; k < n; k++)
+        {
+            ref var piece = ref pieces[drawOrder[k]];
+            zoom = piece.zoom;
+            zoomCentre = piece.zoomCentre;
+            switch (piece.kind)
+            {
+                case PieceKind.Image:
+                    UseShapes(shapesKey >= 0, shapesFont);
+                    DrawImage((EImage)piece.graphic, piece.tint);
+                    break;
+                case PieceKind.FocusRing:
+                    UseShapes(shapesKey >= 0, shapesFont);
+                    DrawFocusRing((EImage)piece.graphic, ui.focusEmphasis);
+                    break;
+                default:
+                    DrawText((Text)piece.graphic, piece.tint, piece.text);
+                    break;
+            }
+            piece.graphic = null!;
+            piece.text.layout = null!;
         }
         zoom = 1f;
         // Back to raylib's own white texture before fonts can be reloaded or anything else draws shapes.
         Rlgl.DrawRenderBatchActive();
         Raylib.SetShapesTexture(defaultShapes, defaultShapesRec);
         shapesId = 0;
+    }
+
+    /// <summary>Stands for "the texture plain shapes are drawn from this frame" until the first text has decided it.</summary>
+    const long ShapesKey = long.MinValue;
+
+    int AddPiece(int n, Graphic g, Rgba tint, PieceKind kind, TextPlan plan, Rectangle bounds, long key)
+    {
+        if (n == pieces.Length) Array.Resize(ref pieces, n * 2);
+        pieces[n] = new Piece { graphic = g, tint = tint, zoom = zoom, zoomCentre = zoomCentre, kind = kind, text = plan };
+        batcher.Add(bounds, key);
+        return n + 1;
+    }
+
+    /// <summary>
+    /// The texture an image is drawn from: its picture, or the shapes' texture; a piece cut by a scissor box has a
+    /// key of its own (the box sends everything before it on its own).
+    /// </summary>
+    long ImageKey(EImage img, int pIndex)
+    {
+        Texture2D? tex = img.sprite != null ? Upload(img.sprite) : null;
+        float fill = img.fillMethod == FillMethod.None ? 1f : Math.Clamp(img.fillAmount, 0f, 1f);
+        bool partial = fill < 1f && img.fillMethod is FillMethod.Horizontal or FillMethod.Vertical;
+        bool scissored = partial && !(tex == null && img.roundness <= 0f) && !(tex != null && img.sprite!.border <= 0);
+        if (scissored) return -1 - pIndex;
+        return tex is Texture2D t ? t.Id : ShapesKey;
+    }
+
+    /// <summary>Where an image can draw: its rectangle, or the square a turned picture sweeps.</summary>
+    Rectangle ImageBounds(EImage img)
+    {
+        var r = Grow(ScreenRect(img), 1f);
+        if (img.sprite == null || Turn(img) == 0f) return r;
+        float half = 0.5f * MathF.Sqrt(r.Width * r.Width + r.Height * r.Height);
+        return new Rectangle(r.X + r.Width * 0.5f - half, r.Y + r.Height * 0.5f - half, half * 2f, half * 2f);
+    }
+
+    static Rectangle Grow(Rectangle r, float pBy) => new(r.X - pBy, r.Y - pBy, r.Width + 2f * pBy, r.Height + 2f * pBy);
+
+    /// <summary>Sets the texture plain shapes are drawn from: the chosen font atlas's white corner, or raylib's own.</summary>
+    void UseShapes(bool pFromAtlas, Font pFont)
+    {
+        if (pFromAtlas) ShareAtlas(pFont);
+        else if (shapesId != 0)
+        {
+            Raylib.SetShapesTexture(defaultShapes, defaultShapesRec);
+            shapesId = 0;
+        }
     }
 
     /// <summary>
@@ -180,7 +292,7 @@ sealed unsafe class UiRenderer : IDisposable
         if (pEmphasis <= 0f) return;
         var r = ScreenRect(img);
         float a = MathUtil.SmoothStep(pEmphasis);
-        float gap = 5f * scale + 2f, thick = MathF.Max(2f, 6f * scale);
+        RingSizes(out float gap, out float thick);
         float shorter = MathF.Min(r.Width, r.Height);
         float round = MathF.Min(1f, MathF.Max(img.roundness, 0.15f) * 2f);
         for (int k = 2; k >= 0; k--)
@@ -191,6 +303,19 @@ sealed unsafe class UiRenderer : IDisposable
             byte alpha = (byte)(a * (k == 0 ? 255 : k == 1 ? 90 : 40));
             Raylib.DrawRectangleRoundedLinesEx(ring, MathF.Min(1f, rr), 8, thick, new Color(FocusGold.R, FocusGold.G, FocusGold.B, alpha));
         }
+    }
+
+    void RingSizes(out float gap, out float thick)
+    {
+        gap = 5f * scale + 2f;
+        thick = MathF.Max(2f, 6f * scale);
+    }
+
+    /// <summary>Where the focus ring can draw: its outermost ring's lines lie outside the ring's rectangle.</summary>
+    Rectangle FocusRingBounds(EImage img)
+    {
+        RingSizes(out float gap, out float thick);
+        return Grow(ScreenRect(img), gap + 3f * thick + 2f);
     }
 
     // ---------------------------------------------------------------- images
@@ -464,12 +589,14 @@ sealed unsafe class UiRenderer : IDisposable
         fixed (byte* p = b) return Raylib.MeasureTextEx(font, (sbyte*)p, size, 0f).X / size;
     }
 
-    void DrawText(Text t, Rgba tint)
+    /// <summary>Chooses the font and lays the text out for this frame; false when there is nothing to draw.</summary>
+    bool PlanText(Text t, out TextPlan plan)
     {
-        if (t.text.Length == 0) return;
+        plan = default;
+        if (t.text.Length == 0) return false;
         var cs = t.canvasScale;
         float px = t.fontSize * MathF.Abs(cs.Y) * scale * zoom;
-        if (px < 2f) return;
+        if (px < 2f) return false;
         float age = (float)(now - t.enabledAt);
         if (age >= 0f && age < 0.18f)
         {
@@ -477,29 +604,62 @@ sealed unsafe class UiRenderer : IDisposable
             px *= 1f + 0.12f * k * k;
         }
         var font = fonts.Get(px, out int bucket);
-        ShareAtlas(font);
         var r = ScreenRect(t);
         // A box tall enough for two lines wraps words to its width; a one-line box lets the line run over, centred.
         float wrap = t.size.X > 0f && t.size.Y >= t.fontSize * 1.8f ? t.size.X : 0f;
         var lay = Layout(t, font, bucket, wrap);
         float lineH = px * 1.05f;
         float blockH = lineH * (lay.lineCount - 1) + px;
-        float y = MathF.Round(r.Y + r.Height * 0.5f - blockH * 0.5f);
+        plan = new TextPlan { font = font, px = px, layout = lay, box = r, top = MathF.Round(r.Y + r.Height * 0.5f - blockH * 0.5f) };
+        return true;
+    }
+
+    static float LineX(Text t, in TextPlan plan, int pLine)
+    {
+        float lw = plan.layout.lineWidth[pLine] * plan.px;
+        var r = plan.box;
+        return MathF.Round(t.alignment switch
+        {
+            TextAnchor.Left => r.X,
+            TextAnchor.Right => r.X + r.Width - lw,
+            _ => r.X + (r.Width - lw) * 0.5f,
+        });
+    }
+
+    static float ShadowOffset(float px) => MathF.Max(1f, MathF.Round(px * 0.055f));
+
+    /// <summary>Where the text's lines (and their shadow) land, which may run over its box, with room for the glyphs' edges.</summary>
+    static Rectangle TextBounds(Text t, in TextPlan plan)
+    {
+        var lay = plan.layout;
+        float left = float.MaxValue, right = float.MinValue;
+        for (int i = 0; i < lay.lineCount; i++)
+        {
+            float x = LineX(t, plan, i);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + lay.lineWidth[i] * plan.px);
+        }
+        float bottom = plan.top + MathF.Round(plan.px * 1.05f) * (lay.lineCount - 1) + plan.px;
+        float sh = t.shadow ? ShadowOffset(plan.px) : 0f;
+        float margin = plan.px * 0.2f + 2f;
+        return new Rectangle(left - margin, plan.top - margin, right - left + sh + 2f * margin, bottom - plan.top + sh + 2f * margin);
+    }
+
+    void DrawText(Text t, Rgba tint, in TextPlan plan)
+    {
+        var lay = plan.layout;
+        var font = plan.font;
+        float px = plan.px;
+        float lineH = px * 1.05f;
+        float y = plan.top;
         var col = new Color(tint.r, tint.g, tint.b, tint.a);
         var shadowCol = new Color((byte)0, (byte)0, (byte)0, (byte)(tint.a * 0.55f));
-        float sh = MathF.Max(1f, MathF.Round(px * 0.055f));
+        float sh = ShadowOffset(px);
         fixed (byte* p = lay.utf8)
         {
             for (int i = 0; i < lay.lineCount; i++)
             {
-                float lw = lay.lineWidth[i] * px;
-                float x = t.alignment switch
-                {
-                    TextAnchor.Left => r.X,
-                    TextAnchor.Right => r.X + r.Width - lw,
-                    _ => r.X + (r.Width - lw) * 0.5f,
-                };
-                var pos = new Vector2(MathF.Round(x), y);
+                var pos = new Vector2(LineX(t, plan, i), y);
                 var s = (sbyte*)(p + lay.lineStart[i]);
                 if (t.shadow) Raylib.DrawTextEx(font, s, pos + new Vector2(sh * 0.6f, sh), px, 0f, shadowCol);
                 Raylib.DrawTextEx(font, s, pos, px, 0f, col);
