@@ -66,16 +66,28 @@ sealed class DrawBatcher
             }
             depth[i] = d;
             // Textures ranked by first use, so a layer keeps the order in which its textures first came.
-            int rank = Array.IndexOf(distinct, keys[i], 0, kinds);
-            if (rank < 0)
+            int rank = 0;
+            while (rank < kinds && distinct[rank] != keys[i]) rank++;
+            if (rank == kinds)
             {
                 if (kinds == distinct.Length) Array.Resize(ref distinct, kinds * 2);
                 distinct[kinds] = keys[i];
-                rank = kinds++;
+                kinds++;
             }
             sortKeys[i] = ((long)d << 42) | ((long)rank << 21) | (long)i;
         }
-        Array.Sort(sortKeys, 0, n);
+        // Insertion sort: a few dozen pieces, most already in order.
+        for (int i = 1; i < n; i++)
+        {
+            long v = sortKeys[i];
+            int j = i - 1;
+            while (j >= 0 && sortKeys[j] > v)
+            {
+                sortKeys[j + 1] = sortKeys[j];
+                j--;
+            }
+            sortKeys[j + 1] = v;
+        }
         for (int i = 0; i < n; i++) pOrder[i] = (int)(sortKeys[i] & ((1L << 21) - 1));
     }
 }
