@@ -206,8 +206,9 @@ sealed unsafe class SceneRenderer : IDisposable
             if (mr.transparent) { see++; continue; }
             if (TexturedMeshes.Wants(mr))
             {
-                batch.Flush(material);
-                pictures.Draw(mr);
+                // Drawn after the batch, so it is not cut in two; left out when wholly out of view.
+                var bounds = batch.Upload(mr.mesh);
+                if (bounds == null || view.Sees(mr.transform.worldMatrix, bounds)) withPicture.Add(mr);
                 continue;
             }
             var gpu = batch.Upload(mr.mesh);
@@ -219,8 +220,12 @@ sealed unsafe class SceneRenderer : IDisposable
             if (view.Sees(mr.transform.worldMatrix, gpu)) batch.Add(mr, material);
         }
         batch.Flush(material);
+        for (int i = 0; i < withPicture.Count; i++) pictures.Draw(withPicture[i]);
+        withPicture.Clear();
         seeThrough = see;
     }
+
+    readonly List<MeshRenderer> withPicture = new(8);
 
     int seeThrough;
 
