@@ -122,6 +122,13 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             TryInit(pOptions, false);
         }
         if (!Raylib.IsWindowReady())
+        {
+            // A display that is reachable has been seen to turn the first window away now and then (a virtual one
+            // on a loaded machine): one more try after a moment before giving up.
+            Thread.Sleep(300);
+            TryInit(pOptions, msaa);
+        }
+        if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException($"No display: the window could not be opened on \"{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}\"");
         current = new DesktopHost(pOptions, msaa);
         return current;
