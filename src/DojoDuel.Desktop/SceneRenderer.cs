@@ -77,7 +77,8 @@ sealed unsafe class SceneRenderer : IDisposable
         var clear = camera != null ? camera.clearColor : new Rgba(30, 34, 48);
         bool picture = camera != null && backdrop.Use(camera, camera.transform.worldMatrix, rt.Render, width, height);
         // The picture of the scenery covers the whole window: clearing its colour first would be work thrown away.
-        if (!(picture && backdrop.valid && Gl.available)) Raylib.ClearBackground(new Color(clear.r, clear.g, clear.b, (byte)255));
+        cleared = !(picture && backdrop.valid && Gl.available);
+        if (cleared) Raylib.ClearBackground(new Color(clear.r, clear.g, clear.b, (byte)255));
         if (camera == null) return;
         DrawView(rt, camera, width, height, picture);
         insets.Draw(this, rt, width, height);
@@ -150,7 +151,7 @@ sealed unsafe class SceneRenderer : IDisposable
                 // fighters and the interface are sent; then only the depth is cleared.
                 backdrop.Blit(width, height);
                 Gl.Flush();
-                if (!Gl.ClearDepth())
+                if (!cleared && !Gl.ClearDepth())
                 {
                     // No depth-only clear to be had after all: clear everything and copy the picture again.
                     Raylib.ClearBackground(Color.Black);
@@ -226,6 +227,8 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly List<MeshRenderer> withPicture = new(8);
+    /// <summary>Whether this frame began with the window cleared whole (not so when the still picture replaces it).</summary>
+    bool cleared;
 
     int seeThrough;
 
