@@ -217,6 +217,28 @@ public sealed class FighterModelTests
         Assert.NotEmpty(Renderers(pedestal!));
     }
 
+    [Fact]
+    public void RoundShapesSendNoTrianglesWithoutArea()
+    {
+        var b = new MeshBuilder();
+        b.Sphere(0.1f, 6, 10, Rgba.White, Matrix4x4.Identity);
+        b.SphereBand(0.1f, 3, 8, 0f, 0.5f, Rgba.White, MeshBuilder.At(new Vector3(1, 0, 0)));
+        b.Cone(0.05f, 0.2f, 7, Rgba.White, MeshBuilder.At(new Vector3(0, 1, 0)));
+        b.Capsule(0f, 0.3f, 0.04f, 6, Rgba.White, MeshBuilder.At(new Vector3(0, 0, 1), new Vector3(30, 0, 0)));
+        b.Frustum(0f, 0f, 0.2f, 0.1f, 5, Rgba.White, MeshBuilder.At(new Vector3(2, 0, 0)));
+        var m = b.ToMesh("round");
+        for (int i = 0; i < m.indices.Length; i += 3)
+        {
+            var p = m.vertices;
+            var area = Vector3.Cross(p[m.indices[i + 1]] - p[m.indices[i]], p[m.indices[i + 2]] - p[m.indices[i]]).Length();
+            Assert.True(area > 1e-7f, $"triangle {i / 3} has no area");
+        }
+        // The sphere keeps every quad of its sides and one triangle per segment at each pole: 10·(2·6 − 2).
+        var sphere = new MeshBuilder();
+        sphere.Sphere(0.1f, 6, 10, Rgba.White, Matrix4x4.Identity);
+        Assert.Equal(100 * 3, sphere.ToMesh("s").indices.Length);
+    }
+
     static float Angle(Quaternion a, Quaternion b) =>
         2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f)) / MathUtil.Deg2Rad;
 }

@@ -146,11 +146,13 @@ public sealed class MeshBuilder
             Add(new Vector3(cx * r0, y0, sz * r0), nrm, pColor);
             Add(new Vector3(cx * r1, y1, sz * r1), nrm, pColor);
         }
+        // A cone's point (a radius of nothing) makes one of each side's two triangles a line: left out.
+        bool baseSides = r0 > 1e-6f, topSides = r1 > 1e-6f;
         for (int k = 0; k < n; k++)
         {
             int a = ring + k * 2;
-            Tri(a, a + 2, a + 1);
-            Tri(a + 1, a + 2, a + 3);
+            if (baseSides) Tri(a, a + 2, a + 1);
+            if (topSides) Tri(a + 1, a + 2, a + 3);
         }
         if (pCaps)
         {
@@ -174,11 +176,12 @@ public sealed class MeshBuilder
             Add(new Vector3(cx * r0, y0, sz * r0), nrm, pColor);
             Add(new Vector3(cx * r1, y1, sz * r1), nrm, pColor);
         }
+        bool baseSides = r0 > 1e-6f, topSides = r1 > 1e-6f;
         for (int k = 0; k < n; k++)
         {
             int a = start + k * 2;
-            Tri(a, a + 2, a + 1);
-            Tri(a + 1, a + 2, a + 3);
+            if (baseSides) Tri(a, a + 2, a + 1);
+            if (topSides) Tri(a + 1, a + 2, a + 3);
         }
         Place(start, pPlace);
     }
@@ -210,12 +213,15 @@ public sealed class MeshBuilder
             }
         }
         int row = segs + 1;
+        // At a pole a whole row of vertices sits on one point: the half of each quad that would lie along it has no
+        // area, draws nothing and still costs the driver its vertices, so it is left out.
+        bool topPole = v0 <= 0f, bottomPole = v1 >= 1f;
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < segs; s++)
             {
                 int a = start + r * row + s, b = a + row;
-                Tri(a, b, a + 1);
-                Tri(a + 1, b, b + 1);
+                if (!(topPole && r == 0)) Tri(a, b, a + 1);
+                if (!(bottomPole && r == rings - 1)) Tri(a + 1, b, b + 1);
             }
         Place(start, pPlace);
     }
