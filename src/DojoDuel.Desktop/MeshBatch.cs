@@ -41,9 +41,48 @@ sealed unsafe class MeshBatch : IDisposable
         Write(mr, gpu, batch.Vertices + bv * 3, batch.Normals + bv * 3, batch.Colors + bv * 4, batch.Tangents + bv * 4);
         var idx = gpu.indices;
         var dst = batch.Indices + batchIndices;
-        for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(idx[i] + bv);
+        int kept = cullFacingAway
+            ? KeepFacing(idx, new ReadOnlySpan<float>(batch.Vertices + bv * 3, n * 3), bv, new Span<ushort>(dst, idx.Length), eye)
+            : Copy(idx, bv, dst);
         batchVerts += n;
-        batchIndices += idx.Length;
+        batchIndices += kept;
+    }
+
+    /// <summary>
+    /// While on, the triangles that face away from <see cref="eye"/> are left out as the meshes are added: the
+    /// driver would cull them anyway, but only after working through their vertices, and a software one spends on a
+    /// culled triangle about a third of what a drawn one costs. For solid meshes only: see-through ones show both sides.
+    /// </summary>
+    public bool cullFacingAway;
+    public Vector3 eye;
+
+    static int Copy(ushort[] idx, int bv, ushort* dst)
+    {
+        for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)(idx[i] + bv);
+        return idx.Length;
+    }
+
+    /// <summary>
+    /// Copies, each moved on by <paramref name="pBase"/>, the triangles whose front (counter-clockwise side) faces the
+    /// eye; the positions (three floats a vertex) are in world space. Returns how many indices were written.
+    /// </summary>
+    internal static int KeepFacing(ReadOnlySpan<ushort> idx, ReadOnlySpan<float> pos, int pBase, Span<ushort> dst, Vector3 pEye)
+    {
+        int kept = 0;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+            var pa = new Vector3(pos[a * 3], pos[a * 3 + 1], pos[a * 3 + 2]);
+            var pb = new Vector3(pos[b * 3], pos[b * 3 + 1], pos[b * 3 + 2]);
+            var pc = new Vector3(pos[c * 3], pos[c * 3 + 1], pos[c * 3 + 2]);
+            // Kept when unsure (edge-on, or numbers that do not hold): the driver decides those.
+            if (Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), pEye - pa) < 0f) continue;
+            dst[kept] = (ushort)(a + pBase);
+            dst[kept + 1] = (ushort)(b + pBase);
+            dst[kept + 2] = (ushort)(c + pBase);
+            kept += 3;
+        }
+        return kept;
     }
 
     /// <summary>Sends what the batch holds in one draw: every mesh is already in world space.</summary>

@@ -25,6 +25,7 @@ sealed unsafe class SceneRenderer : IDisposable
     readonly int locLightDir, locLightColor, locAmbTop, locAmbBottom, locRim, locViewPos, locFog;
     int frame;
     ViewVolume view;
+    Vector3 viewEye;
 
     public bool blobShadows = true;
     public float shadowPlaneY { get => shadows.planeY; set => shadows.planeY = value; }
@@ -137,6 +138,7 @@ sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         var cam3 = new Camera3D(eye, eye + fwd, upv, fov, CameraProjection.Perspective);
         view.Set(eye, fwd, upv, right, fov, camera.viewAspect, near, far);
+        viewEye = eye;
         shadows.Clear();
         scenery.DropGone();
         float skyTime = (float)(rt.Time.unscaledTime % 100000.0);
@@ -192,7 +194,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (mr.staticRoot != null) scenery.Draw(mr, material, frame);
+            if (mr.staticRoot != null) scenery.Draw(mr, material, frame, view, viewEye);
         }
         Blending(true);
     }
@@ -200,6 +202,8 @@ sealed unsafe class SceneRenderer : IDisposable
     void DrawMoving(Registry<MeshRenderer> renderers)
     {
         int see = 0;
+        batch.eye = viewEye;
+        batch.cullFacingAway = true;
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
@@ -221,6 +225,7 @@ sealed unsafe class SceneRenderer : IDisposable
             if (view.Sees(mr.transform.worldMatrix, gpu)) batch.Add(mr, material);
         }
         batch.Flush(material);
+        batch.cullFacingAway = false;
         for (int i = 0; i < withPicture.Count; i++) pictures.Draw(withPicture[i]);
         withPicture.Clear();
         seeThrough = see;

@@ -8,38 +8,66 @@ namespace DojoDuel.Desktop;
 
 /// <summary>
 /// Scenery under a static object, baked once per static root into world-space meshes kept on the graphics card and
-/// drawn from there every frame; dropped again when its objects are gone.
+/// drawn from there every frame; dropped again when its objects are gone. The bake is cut into cells across the
+/// ground (see <see cref="SceneryCells"/>): only the cells the camera takes in are sent, nearest first, so the
+/// depth test spares the far ones what the near ones cover.
 /// </summary>
 sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
 {
     sealed class Baked
     {
         public RMesh[] meshes = Array.Empty<RMesh>();
+        public Vector3[] centres = Array.Empty<Vector3>();
+        public GpuMesh[] bounds = Array.Empty<GpuMesh>();
+        public bool[] large = Array.Empty<bool>();
         public int drawnFrame = -1;
     }
 
     readonly Dictionary<GameObject, Baked> baked = new();
     readonly List<GameObject> gone = new();
     readonly List<MeshRenderer> bakeList = new(64);
+    int[] order = new int[64];
+    float[] distance = new float[64];
 
     public int drawCalls;
-    /// <summary>Vertices of one baked chunk: as many as 16-bit indices reach.</summary>
-    const int MaxVertices = 65535;
+    /// <summary>
+    /// The side of a cell, in metres: small enough that a view across the arena leaves out what lies behind and beside
+    /// the camera (a quarter of the dojo's vertices), large enough that the draws stay well under a hundred.
+    /// </summary>
+    const float CellSize = 4f;
 
-    /// <summary>Draws the baked scenery of this renderer's static root, once per frame per root.</summary>
-    public void Draw(MeshRenderer mr, RMaterial pMaterial, int pFrame)
+    /// <summary>Draws the baked scenery of this renderer's static root that the view takes in, once per frame per root.</summary>
+    public void Draw(MeshRenderer mr, RMaterial pMaterial, int pFrame, in ViewVolume pView, Vector3 pEye)
     {
         var root = mr.staticRoot!;
         if (!baked.TryGetValue(root, out var b))
         {
-            b = new Baked { meshes = Bake(root) };
+            b = Bake(root);
             baked[root] = b;
         }
         if (b.drawnFrame == pFrame) return;
         b.drawnFrame = pFrame;
-        for (int i = 0; i < b.meshes.Length; i++)
+        int n = b.meshes.Length;
+        if (order.Length < n) { order = new int[n]; distance = new float[n]; }
+        int seen = 0;
+        for (int i = 0; i < n; i++)
         {
-            Raylib.DrawMesh(b.meshes[i], pMaterial, Matrix4x4.Identity);
+            if (!pView.Sees(Matrix4x4.Identity, b.bounds[i])) continue;
+            // Near to far; the pieces of oversized triangles (ground, far hills) after all the cells.
+            float d = Vector3.DistanceSquared(b.centres[i], pEye) + (b.large[i] ? 1e12f : 0f);
+            int k = seen++;
+            while (k > 0 && distance[k - 1] > d)
+            {
+                order[k] = order[k - 1];
+                distance[k] = distance[k - 1];
+                k--;
+            }
+            order[k] = i;
+            distance[k] = d;
+        }
+        for (int i = 0; i < seen; i++)
+        {
+            Raylib.DrawMesh(b.meshes[order[i]], pMaterial, Matrix4x4.Identity);
             drawCalls++;
         }
     }
@@ -57,56 +85,78 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
         gone.Clear();
     }
 
-    /// <summary>Puts every active renderer under a static root into world-space meshes and uploads them once.</summary>
-    RMesh[] Bake(GameObject root)
+    /// <summary>Puts every active renderer under a static root into world space, cuts it into cells and uploads them once.</summary>
+    Baked Bake(GameObject root)
     {
         bakeList.Clear();
         root.GetComponentsInChildren(bakeList);
-        var result = new List<RMesh>();
-        int start = 0;
-        while (start < bakeList.Count)
+        int verts = 0, idx = 0;
+        for (int r = 0; r < bakeList.Count; r++)
         {
-            int verts = 0, idx = 0, end = start;
-            while (end < bakeList.Count)
+            var gpu = Usable(bakeList[r]);
+            if (gpu == null) continue;
+            verts += bakeList[r].mesh!.vertices.Length;
+            idx += gpu.indices.Length;
+        }
+        var pos = new float[verts * 3];
+        var nor = new float[verts * 3];
+        var col = new byte[verts * 4];
+        var surf = new float[verts * 4];
+        var tris = new int[idx];
+        int v = 0, k = 0;
+        fixed (float* pp = pos, pn = nor, ps = surf)
+        fixed (byte* pc = col)
+        {
+            for (int r = 0; r < bakeList.Count; r++)
             {
-                var gpu = Usable(bakeList[end]);
-                int n = gpu == null ? 0 : bakeList[end].mesh!.vertices.Length;
-                if (verts + n > MaxVertices) break;
-                verts += n;
-                idx += gpu?.indices.Length ?? 0;
-                end++;
+                var mr = bakeList[r];
+                var gpu = Usable(mr);
+                if (gpu == null) continue;
+                MeshBatch.Write(mr, gpu, pp + v * 3, pn + v * 3, pc + v * 4, ps + v * 4);
+                var src = gpu.indices;
+                for (int i = 0; i < src.Length; i++) tris[k + i] = src[i] + v;
+                v += mr.mesh!.vertices.Length;
+                k += src.Length;
             }
-            if (verts > 0)
-            {
-                var m = new RMesh { VertexCount = verts, TriangleCount = idx / 3 };
-                m.Vertices = (float*)Raylib.MemAlloc((uint)(verts * 3 * sizeof(float)));
-                m.Normals = (float*)Raylib.MemAlloc((uint)(verts * 3 * sizeof(float)));
-                m.Colors = (byte*)Raylib.MemAlloc((uint)(verts * 4));
-                m.Tangents = (float*)Raylib.MemAlloc((uint)(verts * 4 * sizeof(float)));
-                m.Indices = (ushort*)Raylib.MemAlloc((uint)(idx * sizeof(ushort)));
-                int v = 0, k = 0;
-                for (int r = start; r < end; r++)
-                {
-                    var mr = bakeList[r];
-                    var gpu = Usable(mr);
-                    if (gpu == null) continue;
-                    MeshBatch.Write(mr, gpu, m.Vertices + v * 3, m.Normals + v * 3, m.Colors + v * 4, m.Tangents + v * 4);
-                    var src = gpu.indices;
-                    for (int i = 0; i < src.Length; i++) m.Indices[k + i] = (ushort)(src[i] + v);
-                    v += mr.mesh!.vertices.Length;
-                    k += src.Length;
-                }
-                GpuOnly.Upload(ref m);
-                result.Add(m);
-            }
-            start = end == start ? start + 1 : end;
         }
         bakeList.Clear();
-        return result.ToArray();
+
+        var chunks = SceneryCells.Split(pos, tris, CellSize);
+        var b = new Baked
+        {
+            meshes = new RMesh[chunks.Count],
+            centres = new Vector3[chunks.Count],
+            bounds = new GpuMesh[chunks.Count],
+            large = new bool[chunks.Count],
+        };
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            int n = chunk.vertices.Length;
+            var m = new RMesh { VertexCount = n, TriangleCount = chunk.indices.Length / 3 };
+            m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+            m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+            m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+            m.Tangents = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(chunk.indices.Length * sizeof(ushort)));
+            for (int i = 0; i < n; i++)
+            {
+                int s3 = chunk.vertices[i] * 3, s4 = chunk.vertices[i] * 4;
+                for (int j = 0; j < 3; j++) { m.Vertices[i * 3 + j] = pos[s3 + j]; m.Normals[i * 3 + j] = nor[s3 + j]; }
+                for (int j = 0; j < 4; j++) { m.Colors[i * 4 + j] = col[s4 + j]; m.Tangents[i * 4 + j] = surf[s4 + j]; }
+            }
+            for (int i = 0; i < chunk.indices.Length; i++) m.Indices[i] = chunk.indices[i];
+            GpuOnly.Upload(ref m);
+            b.meshes[c] = m;
+            b.centres[c] = (chunk.min + chunk.max) * 0.5f;
+            b.bounds[c] = new GpuMesh { boundsMin = chunk.min, boundsMax = chunk.max };
+            b.large[c] = chunk.large;
+        }
+        return b;
     }
 
     GpuMesh? Usable(MeshRenderer mr) =>
-        mr.mesh == null || !mr.enabled || !mr.gameObject.activeInHierarchy || mr.mesh.vertices.Length > MaxVertices
+        mr.mesh == null || !mr.enabled || !mr.gameObject.activeInHierarchy || mr.mesh.vertices.Length > SceneryCells.MaxVertices
             ? null : pUploads.Upload(mr.mesh);
 
     public void Dispose()
