@@ -11,7 +11,7 @@ sealed class SceneryChunk
     public int[] vertices = Array.Empty<int>();
     public ushort[] indices = Array.Empty<ushort>();
     public Vector3 min, max;
-    /// <summary>Whether it holds the triangles too big for a cell (a ground plane, a far hill), drawn after the rest.</summary>
+    /// <summary>Whether it holds the triangles too big for a cell (a ground plane, a far hill); these come last.</summary>
     public bool large;
 }
 

@@ -9,25 +9,20 @@ namespace DojoDuel.Desktop;
 /// <summary>
 /// Scenery under a static object, baked once per static root into world-space meshes kept on the graphics card and
 /// drawn from there every frame; dropped again when its objects are gone. The bake is cut into cells across the
-/// ground (see <see cref="SceneryCells"/>): only the cells the camera takes in are sent, nearest first, so the
-/// depth test spares the far ones what the near ones cover.
+/// ground (see <see cref="SceneryCells"/>): only the cells the camera takes in are sent.
 /// </summary>
 sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
 {
     sealed class Baked
     {
         public RMesh[] meshes = Array.Empty<RMesh>();
-        public Vector3[] centres = Array.Empty<Vector3>();
         public GpuMesh[] bounds = Array.Empty<GpuMesh>();
-        public bool[] large = Array.Empty<bool>();
         public int drawnFrame = -1;
     }
 
     readonly Dictionary<GameObject, Baked> baked = new();
     readonly List<GameObject> gone = new();
     readonly List<MeshRenderer> bakeList = new(64);
-    int[] order = new int[64];
-    float[] distance = new float[64];
 
     public int drawCalls;
     /// <summary>
@@ -37,7 +32,7 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
     const float CellSize = 4f;
 
     /// <summary>Draws the baked scenery of this renderer's static root that the view takes in, once per frame per root.</summary>
-    public void Draw(MeshRenderer mr, RMaterial pMaterial, int pFrame, in ViewVolume pView, Vector3 pEye)
+    public void Draw(MeshRenderer mr, RMaterial pMaterial, int pFrame, in ViewVolume pView)
     {
         var root = mr.staticRoot!;
         if (!baked.TryGetValue(root, out var b))
@@ -47,27 +42,10 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
         }
         if (b.drawnFrame == pFrame) return;
         b.drawnFrame = pFrame;
-        int n = b.meshes.Length;
-        if (order.Length < n) { order = new int[n]; distance = new float[n]; }
-        int seen = 0;
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < b.meshes.Length; i++)
         {
             if (!pView.Sees(Matrix4x4.Identity, b.bounds[i])) continue;
-            // Near to far; the pieces of oversized triangles (ground, far hills) after all the cells.
-            float d = Vector3.DistanceSquared(b.centres[i], pEye) + (b.large[i] ? 1e12f : 0f);
-            int k = seen++;
-            while (k > 0 && distance[k - 1] > d)
-            {
-                order[k] = order[k - 1];
-                distance[k] = distance[k - 1];
-                k--;
-            }
-            order[k] = i;
-            distance[k] = d;
-        }
-        for (int i = 0; i < seen; i++)
-        {
-            Raylib.DrawMesh(b.meshes[order[i]], pMaterial, Matrix4x4.Identity);
+            Raylib.DrawMesh(b.meshes[i], pMaterial, Matrix4x4.Identity);
             drawCalls++;
         }
     }
@@ -125,9 +103,7 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
         var b = new Baked
         {
             meshes = new RMesh[chunks.Count],
-            centres = new Vector3[chunks.Count],
             bounds = new GpuMesh[chunks.Count],
-            large = new bool[chunks.Count],
         };
         for (int c = 0; c < chunks.Count; c++)
         {
@@ -148,9 +124,7 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
             for (int i = 0; i < chunk.indices.Length; i++) m.Indices[i] = chunk.indices[i];
             GpuOnly.Upload(ref m);
             b.meshes[c] = m;
-            b.centres[c] = (chunk.min + chunk.max) * 0.5f;
             b.bounds[c] = new GpuMesh { boundsMin = chunk.min, boundsMax = chunk.max };
-            b.large[c] = chunk.large;
         }
         return b;
     }
