@@ -29,16 +29,18 @@ sealed unsafe class MeshBatch : IDisposable
     public int uploadedMeshes => uploaded.Count;
 
     /// <summary>Adds one renderer to the batch (flushing first when it would not fit).</summary>
-    public void Add(MeshRenderer mr, RMaterial pMaterial)
+    public void Add(MeshRenderer mr, RMaterial pMaterial) => Add(mr, mr.mesh!, pMaterial);
+
+    /// <summary>Adds one renderer drawn with the given mesh (its own or its lighter far one).</summary>
+    public void Add(MeshRenderer mr, EMesh m, RMaterial pMaterial)
     {
-        var m = mr.mesh!;
         var gpu = Upload(m);
         if (gpu == null) return;
         int n = m.vertices.Length;
         if (n > BatchVertices) return;
         if (batchVerts + n > BatchVertices || batchIndices + gpu.indices.Length > BatchIndices) Flush(pMaterial);
         int bv = batchVerts;
-        Write(mr, gpu, batch.Vertices + bv * 3, batch.Normals + bv * 3, batch.Colors + bv * 4, batch.Tangents + bv * 4);
+        Write(mr, m, batch.Vertices + bv * 3, batch.Normals + bv * 3, batch.Colors + bv * 4, batch.Tangents + bv * 4);
         var idx = gpu.indices;
         var dst = batch.Indices + batchIndices;
         int kept = cullFacingAway
@@ -104,10 +106,9 @@ sealed unsafe class MeshBatch : IDisposable
         batchIndices = 0;
     }
 
-    /// <summary>One renderer's vertices in world space, with its material folded into colour and surface.</summary>
-    public static void Write(MeshRenderer mr, GpuMesh gpu, float* pos, float* nor, byte* col, float* surf)
+    /// <summary>One renderer's vertices of a mesh in world space, with its material folded into colour and surface.</summary>
+    public static void Write(MeshRenderer mr, EMesh m, float* pos, float* nor, byte* col, float* surf)
     {
-        var m = mr.mesh!;
         var mat = mr.material;
         var tint = mat?.color ?? Rgba.White;
         float gloss = Math.Clamp(mat?.glossiness ?? 0.25f, 0f, 1f);

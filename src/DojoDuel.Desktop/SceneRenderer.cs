@@ -26,6 +26,7 @@ sealed unsafe class SceneRenderer : IDisposable
     int frame;
     ViewVolume view;
     Vector3 viewEye;
+    float farScale = 1f;
 
     public bool blobShadows = true;
     public float shadowPlaneY { get => shadows.planeY; set => shadows.planeY = value; }
@@ -139,6 +140,8 @@ sealed unsafe class SceneRenderer : IDisposable
         var cam3 = new Camera3D(eye, eye + fwd, upv, fov, CameraProjection.Perspective);
         view.Set(eye, fwd, upv, right, fov, camera.viewAspect, near, far);
         viewEye = eye;
+        // Far meshes switch at the size on screen they were chosen for: a narrower view or a taller window puts it farther.
+        farScale = camera.fullDetail ? float.PositiveInfinity : FarScale(fov, height);
         shadows.Clear();
         scenery.DropGone();
         float skyTime = (float)(rt.Time.unscaledTime % 100000.0);
@@ -224,13 +227,29 @@ sealed unsafe class SceneRenderer : IDisposable
             // meshes the camera takes in are drawn. The bounds are those of the upload: the meshes rewritten every
             // frame (swing and flight streaks) are see-through and never reach this test.
             shadows.Consider(mr, gpu);
-            if (view.Sees(mr.transform.worldMatrix, gpu)) batch.Add(mr, material);
+            var world = mr.transform.worldMatrix;
+            if (!view.Sees(world, gpu)) continue;
+            batch.Add(mr, MeshFor(mr, world.Translation, viewEye, farScale), material);
         }
         batch.Flush(material);
         batch.cullFacingAway = false;
         for (int i = 0; i < withPicture.Count; i++) pictures.Draw(withPicture[i]);
         withPicture.Clear();
         seeThrough = see;
+    }
+
+    /// <summary>
+    /// How much farther than its own far distance a renderer switches to its far mesh in this view: farther in a
+    /// narrower view or a taller window, where it still covers as many pixels as in the view the distance was set for.
+    /// </summary>
+    internal static float FarScale(float pFovY, int pHeight) =>
+        MathF.Tan(30f * MathUtil.Deg2Rad) / MathF.Tan(Math.Clamp(pFovY, 1f, 170f) * 0.5f * MathUtil.Deg2Rad) * (Math.Max(pHeight, 1) / 720f);
+
+    /// <summary>The mesh to draw a renderer with from this eye: its far one once beyond its far distance.</summary>
+    internal static DojoDuel.Engine.Mesh MeshFor(MeshRenderer mr, Vector3 pAt, Vector3 pEye, float pFarScale)
+    {
+        float d = mr.farDistance * pFarScale;
+        return mr.farMesh != null && Vector3.DistanceSquared(pAt, pEye) > d * d ? mr.farMesh : mr.mesh!;
     }
 
     readonly List<MeshRenderer> withPicture = new(8);

@@ -90,7 +90,7 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
                 var mr = bakeList[r];
                 var gpu = Usable(mr);
                 if (gpu == null) continue;
-                MeshBatch.Write(mr, gpu, pp + v * 3, pn + v * 3, pc + v * 4, ps + v * 4);
+                MeshBatch.Write(mr, mr.mesh!, pp + v * 3, pn + v * 3, pc + v * 4, ps + v * 4);
                 var src = gpu.indices;
                 for (int i = 0; i < src.Length; i++) tris[k + i] = src[i] + v;
                 v += mr.mesh!.vertices.Length;

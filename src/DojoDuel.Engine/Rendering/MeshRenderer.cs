@@ -4,6 +4,16 @@ namespace DojoDuel.Engine;
 public sealed class MeshRenderer : Component
 {
     public Mesh? mesh;
+    /// <summary>
+    /// A lighter version of <see cref="mesh"/>, drawn instead while the camera is farther away than
+    /// <see cref="farDistance"/>; null to draw the full mesh at every distance.
+    /// </summary>
+    public Mesh? farMesh;
+    /// <summary>
+    /// Metres from the camera beyond which <see cref="farMesh"/> is drawn, for a view 60 degrees high in a window 720
+    /// pixels high; a renderer scales it with its real view, so the switch happens at the same size on screen.
+    /// </summary>
+    public float farDistance = float.PositiveInfinity;
     public Material? material;
     public bool castShadow = true;
     /// <summary>Drawn after everything solid, blended by its alpha and without hiding what lies behind it (trails, dust).</summary>

@@ -234,9 +234,65 @@ public sealed class FighterModelTests
             Assert.True(area > 1e-7f, $"triangle {i / 3} has no area");
         }
         // The sphere keeps every quad of its sides and one triangle per segment at each pole: 10·(2·6 − 2).
-        var sphere = new MeshBuilder();
-        sphere.Sphere(0.1f, 6, 10, Rgba.White, Matrix4x4.Identity);
-        Assert.Equal(100 * 3, sphere.ToMesh("s").indices.Length);
+        Assert.Equal(100, Triangles(1f, b => b.Sphere(0.1f, 6, 10, Rgba.White, Matrix4x4.Identity)));
+    }
+
+    static int Triangles(float pDetail, Action<MeshBuilder> pBuild)
+    {
+        var b = new MeshBuilder { detail = pDetail };
+        pBuild(b);
+        return b.ToMesh("t").indices.Length / 3;
+    }
+
+    [Theory]
+    // A sphere cut to half: 6 sides (the floor) of 3 rings; a 20-sided one to 10 of 4.
+    [InlineData(0.5f, 6, 10, 6 * (2 * 3 - 2))]
+    [InlineData(0.5f, 8, 20, 10 * (2 * 4 - 2))]
+    // Already at or under the floor: kept as asked.
+    [InlineData(0.5f, 2, 5, 5 * (2 * 2 - 2))]
+    [InlineData(1f, 6, 10, 10 * (2 * 6 - 2))]
+    public void LowerDetailCutsRoundShapesDownToAFloor(float detail, int rings, int segments, int triangles) =>
+        Assert.Equal(triangles, Triangles(detail, b => b.Sphere(0.1f, rings, segments, Rgba.White, Matrix4x4.Identity)));
+
+    [Fact]
+    public void LowerDetailLeavesBevelsOffAndKeepsCapsulesWhole()
+    {
+        Assert.Equal(12, Triangles(0.5f, b => b.Box(Vector3.One, Rgba.White, Matrix4x4.Identity, 0.1f)));
+        Assert.Equal(44, Triangles(1f, b => b.Box(Vector3.One, Rgba.White, Matrix4x4.Identity, 0.1f)));
+        // The end caps and the side of a capsule are cut alike, so their rims still meet vertex for vertex.
+        var b = new MeshBuilder { detail = 0.5f };
+        b.Capsule(0f, 1f, 0.2f, 12, Rgba.White, Matrix4x4.Identity);
+        var m = b.ToMesh("c");
+        var rims = m.vertices.Where(v => MathF.Abs(v.Y) < 1e-5f || MathF.Abs(v.Y - 1f) < 1e-5f)
+            .Select(v => (MathF.Round(v.X, 4), MathF.Round(v.Z, 4), MathF.Round(v.Y, 4))).Distinct().Count();
+        Assert.Equal(2 * 6, rims);
+    }
+
+    [Fact]
+    public void EveryBodyPartHasALighterFarCutSharedByInstancesAndTheWeaponHasNone()
+    {
+        GameObject? a = null, b = null;
+        Scene(rt => { a = FighterModelFactory.Build(rt, 1, 2, null); b = FighterModelFactory.Build(rt, 1, 2, null); });
+        var ra = Renderers(a!);
+        var rb = Renderers(b!);
+        for (int i = 0; i < ra.Count; i++)
+        {
+            var r = ra[i];
+            bool gear = r.gameObject.name.StartsWith("Weapon", StringComparison.Ordinal) || r.gameObject.name == "Flail";
+            if (gear)
+            {
+                Assert.Null(r.farMesh);
+                continue;
+            }
+            Assert.NotNull(r.farMesh);
+            Assert.InRange(r.farMesh!.indices.Length, 3, r.mesh!.indices.Length - 3);
+            Assert.Equal(FighterModelFactory.FarDistance, r.farDistance);
+            Assert.Same(r.farMesh, rb[i].farMesh);
+        }
+        // Together the far body has clearly fewer triangles than the near one.
+        int near = ra.Where(r => r.farMesh != null).Sum(r => r.mesh!.indices.Length);
+        int far = ra.Where(r => r.farMesh != null).Sum(r => r.farMesh!.indices.Length);
+        Assert.InRange(far, near / 4, near * 3 / 4);
     }
 
     static float Angle(Quaternion a, Quaternion b) =>

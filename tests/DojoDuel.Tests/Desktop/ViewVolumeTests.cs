@@ -1,5 +1,6 @@
 using System.Numerics;
 using DojoDuel.Desktop;
+using DojoDuel.Engine;
 
 namespace DojoDuel.Tests.Desktop;
 
@@ -54,5 +55,37 @@ public sealed class ViewVolumeTests
         var turned = Matrix4x4.CreateRotationY(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, -2f);
         Assert.False(Camera().Sees(turned, longMesh));
         Assert.True(Camera().Sees(Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0f, 0f, -2f), longMesh));
+    }
+}
+
+/// <summary>When a renderer with a lighter far mesh is drawn with it.</summary>
+public sealed class FarMeshTests
+{
+    static readonly Mesh Full = new("full", new Vector3[3], new Vector3[3], Array.Empty<Rgba>(), new ushort[] { 0, 1, 2 });
+    static readonly Mesh Light = new("light", new Vector3[3], new Vector3[3], Array.Empty<Rgba>(), new ushort[] { 0, 1, 2 });
+
+    [Theory]
+    [InlineData(4f, 60f, 720, false)]      // nearer than its far distance
+    [InlineData(6f, 60f, 720, true)]       // beyond it
+    [InlineData(6f, 60f, 1440, false)]     // a window twice as tall: it still covers as many pixels as at 3 m
+    [InlineData(11f, 60f, 1440, true)]
+    [InlineData(6f, 30f, 720, false)]      // a narrow view magnifies it
+    [InlineData(6f, 120f, 720, true)]
+    public void TheFarMeshIsDrawnOnlyWhereTheFighterIsSmallOnScreen(float distance, float fov, int height, bool far)
+    {
+        var mr = new MeshRenderer { mesh = Full, farMesh = Light, farDistance = 5f };
+        var chosen = SceneRenderer.MeshFor(mr, new Vector3(0, 0, -distance), Vector3.Zero, SceneRenderer.FarScale(fov, height));
+        Assert.Same(far ? Light : Full, chosen);
+    }
+
+    [Fact]
+    public void WithoutAFarMeshOrInAShowcaseViewTheFullOneIsDrawnAtAnyDistance()
+    {
+        var mr = new MeshRenderer { mesh = Full };
+        Assert.Same(Full, SceneRenderer.MeshFor(mr, new Vector3(0, 0, -1000f), Vector3.Zero, 1f));
+        Assert.True(float.IsFinite(SceneRenderer.FarScale(0f, 0)) && SceneRenderer.FarScale(0f, 0) > 0f);
+        // A camera that shows fighters off (full detail) scales the far distance out of reach.
+        var withFar = new MeshRenderer { mesh = Full, farMesh = Light, farDistance = 5f };
+        Assert.Same(Full, SceneRenderer.MeshFor(withFar, new Vector3(0, 0, -1000f), Vector3.Zero, float.PositiveInfinity));
     }
 }

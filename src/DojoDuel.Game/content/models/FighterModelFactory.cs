@@ -17,6 +17,8 @@ public static class FighterModelFactory
         public Mesh thighL = null!, thighR = null!, shin = null!, foot = null!;
         public Mesh weapon = null!;
         public Mesh? weaponL, flail;
+        /// <summary>The body's parts cut coarser, by joint, drawn when the fighter is far off (the weapon stays as it is).</summary>
+        public readonly Mesh?[] far = new Mesh?[Skeleton.JointCount];
         public Material cloth = null!, gear = null!;
         public BodyDims d;
         public Vector3 weaponTip, weaponTipL, flailAnchor, flailTip;
@@ -73,7 +75,7 @@ public static class FighterModelFactory
             var parentT = parentJoint == Joint.Count ? root.transform : joints[(int)parentJoint]!;
             var at = joint == Joint.Flail ? kit.flailAnchor : Skeleton.Offset(info.build, joint);
             bool gear = joint is Joint.Weapon or Joint.WeaponL or Joint.Flail;
-            joints[j] = MakeJoint(rt, joint, parentT, at, mesh, gear ? kit.gear : kit.cloth);
+            joints[j] = MakeJoint(rt, joint, parentT, at, mesh, gear ? kit.gear : kit.cloth, kit.far[j]);
         }
         // The nunchaku strikes with its swinging stick; every other weapon with its own end.
         bool swinging = info.weaponKind == WeaponKind.Nunchaku;
@@ -108,7 +110,15 @@ public static class FighterModelFactory
         return root;
     }
 
-    static Transform MakeJoint(Runtime rt, Joint pJoint, Transform pParent, Vector3 pLocal, Mesh? pMesh, Material? pMaterial)
+    /// <summary>
+    /// How far off (for a view 60 degrees high, 720 pixels high) a fighter's body is drawn coarser: there it stands
+    /// about 160 pixels tall and its head is some twenty across, where the finer cut no longer shows.
+    /// </summary>
+    public const float FarDistance = 4.5f;
+    /// <summary>How much finer the round shapes of the far body are cut than the near one's.</summary>
+    const float FarDetail = 0.7f;
+
+    static Transform MakeJoint(Runtime rt, Joint pJoint, Transform pParent, Vector3 pLocal, Mesh? pMesh, Material? pMaterial, Mesh? pFar = null)
     {
         var go = new GameObject(rt, Skeleton.Name(pJoint), pParent);
         go.transform.localPosition = pLocal;
@@ -117,6 +127,11 @@ public static class FighterModelFactory
             var r = go.AddComponent<MeshRenderer>();
             r.mesh = pMesh;
             r.material = pMaterial;
+            if (pFar != null)
+            {
+                r.farMesh = pFar;
+                r.farDistance = FarDistance;
+            }
             // The feet and the hips put a soft shadow on the ground; the other parts would only darken it more.
             r.castShadow = pJoint is Joint.FootL or Joint.FootR or Joint.Hips;
         }
@@ -149,6 +164,24 @@ public static class FighterModelFactory
         BuildShin(b, f, d); k.shin = b.ToMesh(n + ".Shin"); b.Clear();
         BuildFoot(b, f, d); k.foot = b.ToMesh(n + ".Foot"); b.Clear();
         BuildWeapons(b, f, k, n);
+
+        // The same body, cut coarser.
+        b.detail = FarDetail;
+        Mesh Far(string pPart) { var m = b.ToMesh(n + "." + pPart + ".Far"); b.Clear(); return m; }
+        BuildHips(b, f, d); k.far[(int)Joint.Hips] = Far("Hips");
+        BuildChest(b, f, d); k.far[(int)Joint.Chest] = Far("Chest");
+        BuildHead(b, f); k.far[(int)Joint.Head] = Far("Head");
+        BuildUpperArm(b, f, d, 1); k.far[(int)Joint.UpperArmR] = Far("UpperArm.R");
+        BuildUpperArm(b, f, d, -1); k.far[(int)Joint.UpperArmL] = Far("UpperArm.L");
+        BuildForearm(b, f, d, 1); k.far[(int)Joint.ForearmR] = Far("Forearm.R");
+        BuildForearm(b, f, d, -1); k.far[(int)Joint.ForearmL] = Far("Forearm.L");
+        BuildHand(b, f, d, 1); k.far[(int)Joint.HandR] = Far("Hand.R");
+        BuildHand(b, f, d, -1); k.far[(int)Joint.HandL] = Far("Hand.L");
+        BuildThigh(b, f, d, 1); k.far[(int)Joint.ThighR] = Far("Thigh.R");
+        BuildThigh(b, f, d, -1); k.far[(int)Joint.ThighL] = Far("Thigh.L");
+        BuildShin(b, f, d); k.far[(int)Joint.ShinL] = k.far[(int)Joint.ShinR] = Far("Shin");
+        BuildFoot(b, f, d); k.far[(int)Joint.FootL] = k.far[(int)Joint.FootR] = Far("Foot");
+        b.detail = 1f;
         return k;
     }
 

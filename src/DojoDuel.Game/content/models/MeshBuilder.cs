@@ -16,6 +16,20 @@ public sealed class MeshBuilder
 
     public int vertexCount => vertices.Count;
 
+    /// <summary>
+    /// How finely round shapes are cut, 1 as asked: below it every ring and side count shrinks in proportion (never
+    /// below what still reads as round, nor above what was asked) and bevels are left off, for the lighter version of
+    /// a piece that is drawn when it is far away and small on screen.
+    /// </summary>
+    public float detail = 1f;
+
+    /// <summary>The fewest sides a cut-down sphere or cylinder keeps.</summary>
+    const int RoundFloor = 6;
+
+    /// <summary>A ring or side count under <see cref="detail"/>; pieces that share an edge ask with the same floor, so they still meet.</summary>
+    int Cut(int pCount, int pFloor) =>
+        detail >= 1f ? pCount : Math.Max(Math.Min(pCount, pFloor), (int)MathF.Round(pCount * Math.Max(detail, 0f)));
+
     /// <summary>A placement: translate, then rotate by Euler degrees (x pitch, y yaw, z roll), then scale first.</summary>
     public static Matrix4x4 At(Vector3 pPosition) => Matrix4x4.CreateTranslation(pPosition);
 
@@ -81,7 +95,7 @@ public sealed class MeshBuilder
     public void Box(Vector3 pSize, Rgba pColor, Matrix4x4 pPlace, float pBevel = 0f)
     {
         var h = pSize * 0.5f;
-        float bev = Math.Clamp(pBevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.95f);
+        float bev = detail < 0.75f ? 0f : Math.Clamp(pBevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.95f);
         var i = h - new Vector3(bev);
         int start = vertices.Count;
 
@@ -135,7 +149,7 @@ public sealed class MeshBuilder
     public void Frustum(float y0, float r0, float y1, float r1, int pSegments, Rgba pColor, Matrix4x4 pPlace, bool pCaps = true)
     {
         int start = vertices.Count;
-        int n = Math.Max(3, pSegments);
+        int n = Math.Max(3, Cut(pSegments, RoundFloor));
         float slope = (r0 - r1) / MathF.Max(1e-4f, y1 - y0);
         int ring = vertices.Count;
         for (int k = 0; k <= n; k++)
@@ -166,7 +180,7 @@ public sealed class MeshBuilder
     public void FrustumArc(float y0, float r0, float y1, float r1, int pSegments, float a0, float a1, Rgba pColor, Matrix4x4 pPlace)
     {
         int start = vertices.Count;
-        int n = Math.Max(1, pSegments);
+        int n = Math.Max(1, Cut(pSegments, 3));
         float slope = (r0 - r1) / MathF.Max(1e-4f, y1 - y0);
         for (int k = 0; k <= n; k++)
         {
@@ -200,7 +214,7 @@ public sealed class MeshBuilder
     public void SphereBand(float pRadius, int pRings, int pSegments, float v0, float v1, Rgba pColor, Matrix4x4 pPlace)
     {
         int start = vertices.Count;
-        int rings = Math.Max(2, pRings), segs = Math.Max(3, pSegments);
+        int rings = Math.Max(2, Cut(pRings, 2)), segs = Math.Max(3, Cut(pSegments, RoundFloor));
         for (int r = 0; r <= rings; r++)
         {
             float phi = MathF.PI * (v0 + (v1 - v0) * r / rings);
@@ -238,7 +252,7 @@ public sealed class MeshBuilder
     public void Ring(float pRadius, float pTube, int pSegments, int pTubeSegments, Rgba pColor, Matrix4x4 pPlace)
     {
         int start = vertices.Count;
-        int segs = Math.Max(3, pSegments), tubes = Math.Max(3, pTubeSegments);
+        int segs = Math.Max(3, Cut(pSegments, 8)), tubes = Math.Max(3, Cut(pTubeSegments, 3));
         for (int s = 0; s <= segs; s++)
         {
             float a = s * MathF.Tau / segs;
