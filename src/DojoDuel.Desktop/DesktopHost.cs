@@ -258,8 +258,9 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             Raylib.ClearBackground(new Color(30, 34, 48, 255));
             return;
         }
+        // The interface goes out with the scene's last part, not after a flush of its own: each part handed on costs the
+        // software renderer a round over its tiles, and the last part (the sky, the shadows) is too small to pay for it.
         scene.Draw(rt, w, h);
-        Gl.Flush();
         ui.Draw(rt, w, h);
         if (rt.Display.showFrameTime)
         {
