@@ -9,9 +9,9 @@ namespace DojoDuel.Desktop;
 /// </summary>
 static unsafe class GpuOnly
 {
-    public static void Upload(ref RMesh m)
+    public static void Upload(ref RMesh m, bool pDynamic = false)
     {
-        Raylib.UploadMesh(ref m, false);
+        Raylib.UploadMesh(ref m, pDynamic);
         Free(ref m.Vertices);
         Free(ref m.Normals);
         Free(ref m.Tangents);

@@ -199,7 +199,7 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (mr.staticRoot != null) scenery.Draw(mr, material, frame, view);
+            if (mr.staticRoot != null) scenery.Draw(mr, material, frame, view, viewEye);
         }
         Blending(true);
     }

@@ -17,6 +17,9 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
     {
         public RMesh[] meshes = Array.Empty<RMesh>();
         public GpuMesh[] bounds = Array.Empty<GpuMesh>();
+        /// <summary>Each piece's world positions and all its triangles, kept to send only those facing the eye.</summary>
+        public float[][] positions = Array.Empty<float[]>();
+        public ushort[][] indices = Array.Empty<ushort[]>();
         public int drawnFrame = -1;
     }
 
@@ -31,8 +34,12 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
     /// </summary>
     const float CellSize = 4f;
 
-    /// <summary>Draws the baked scenery of this renderer's static root that the view takes in, once per frame per root.</summary>
-    public void Draw(MeshRenderer mr, RMaterial pMaterial, int pFrame, in ViewVolume pView)
+    /// <summary>
+    /// Draws the baked scenery of this renderer's static root that the view takes in, once per frame per root: of
+    /// each piece only the triangles that face the eye (the driver would cull the others, but only after working
+    /// through their vertices).
+    /// </summary>
+    public void Draw(MeshRenderer mr, RMaterial pMaterial, int pFrame, in ViewVolume pView, Vector3 pEye)
     {
         var root = mr.staticRoot!;
         if (!baked.TryGetValue(root, out var b))
@@ -45,7 +52,13 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
         for (int i = 0; i < b.meshes.Length; i++)
         {
             if (!pView.Sees(Matrix4x4.Identity, b.bounds[i])) continue;
-            Raylib.DrawMesh(b.meshes[i], pMaterial, Matrix4x4.Identity);
+            var m = b.meshes[i];
+            var all = b.indices[i];
+            int kept = MeshBatch.KeepFacing(all, b.positions[i], 0, new Span<ushort>(m.Indices, all.Length), pEye);
+            if (kept == 0) continue;
+            Raylib.UpdateMeshBuffer(m, RMesh.VboIdIndexIndices, m.Indices, kept * sizeof(ushort), 0);
+            m.TriangleCount = kept / 3;
+            Raylib.DrawMesh(m, pMaterial, Matrix4x4.Identity);
             drawCalls++;
         }
     }
@@ -104,6 +117,8 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
         {
             meshes = new RMesh[chunks.Count],
             bounds = new GpuMesh[chunks.Count],
+            positions = new float[chunks.Count][],
+            indices = new ushort[chunks.Count][],
         };
         for (int c = 0; c < chunks.Count; c++)
         {
@@ -122,7 +137,12 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
                 for (int j = 0; j < 4; j++) { m.Colors[i * 4 + j] = col[s4 + j]; m.Tangents[i * 4 + j] = surf[s4 + j]; }
             }
             for (int i = 0; i < chunk.indices.Length; i++) m.Indices[i] = chunk.indices[i];
-            GpuOnly.Upload(ref m);
+            var own = new float[n * 3];
+            for (int i = 0; i < own.Length; i++) own[i] = m.Vertices[i];
+            b.positions[c] = own;
+            b.indices[c] = chunk.indices;
+            // Dynamic: the triangles sent change with the eye (the vertices never do).
+            GpuOnly.Upload(ref m, true);
             b.meshes[c] = m;
             b.bounds[c] = new GpuMesh { boundsMin = chunk.min, boundsMax = chunk.max };
         }
