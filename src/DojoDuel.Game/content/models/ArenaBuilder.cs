@@ -273,21 +273,38 @@ public static class ArenaBuilder
     static void Walls(MeshBuilder b)
     {
         float y0 = FloorLevel, h = YardHalfSize;
-        // A low plastered wall with a timber frame; the far side opens under the torii.
+        // A low plastered wall with a timber frame, in bays of 2 m with a post at the end of each; the far side opens
+        // under the torii. Plaster, sill and coping run unbroken along each stretch (the joins between bays sit
+        // behind the posts), so a stretch costs three long boxes instead of three per bay.
         for (int side = 0; side < 4; side++)
-            for (int i = 0; i < 12; i++)
+        {
+            bool alongX = side < 2;
+            float across = side == 0 ? -h : side == 1 ? h : side == 2 ? -h : h;
+            int first = -1;
+            for (int i = 0; i <= 12; i++)
             {
                 float along = -h + (i + 0.5f) * 2f;
-                if (side == 1 && MathF.Abs(along) < 2.5f) continue;
-                bool alongX = side < 2;
-                float across = side == 0 ? -h : side == 1 ? h : side == 2 ? -h : h;
-                var c = alongX ? new Vector3(along, 0, across) : new Vector3(across, 0, along);
-                var panel = alongX ? new Vector3(1.9f, 1.2f, 0.2f) : new Vector3(0.2f, 1.2f, 1.9f);
-                b.Box(panel, Plaster, MeshBuilder.At(c + new Vector3(0, y0 + 0.75f, 0)));
-                b.Box(alongX ? new Vector3(2f, 0.18f, 0.3f) : new Vector3(0.3f, 0.18f, 2f), DarkWood, MeshBuilder.At(c + new Vector3(0, y0 + 0.09f, 0)));
-                b.Box(alongX ? new Vector3(2.1f, 0.14f, 0.5f) : new Vector3(0.5f, 0.14f, 2.1f), Tile, MeshBuilder.At(c + new Vector3(0, y0 + 1.42f, 0)));
-                b.Box(new Vector3(0.22f, 1.4f, 0.22f), DarkWood, MeshBuilder.At(c + (alongX ? new Vector3(1f, 0, 0) : new Vector3(0, 0, 1f)) + new Vector3(0, y0 + 0.7f, 0)));
+                bool bay = i < 12 && !(side == 1 && MathF.Abs(along) < 2.5f);
+                if (bay)
+                {
+                    if (first < 0) first = i;
+                    var c = At(alongX, along, across);
+                    b.Box(new Vector3(0.22f, 1.4f, 0.22f), DarkWood, MeshBuilder.At(c + (alongX ? new Vector3(1f, 0, 0) : new Vector3(0, 0, 1f)) + new Vector3(0, y0 + 0.7f, 0)));
+                    continue;
+                }
+                if (first < 0) continue;
+                // The stretch of bays first .. i-1.
+                float from = -h + first * 2f, to = -h + i * 2f, mid = (from + to) * 0.5f, len = to - from;
+                var m = At(alongX, mid, across);
+                b.Box(Run(alongX, len - 0.1f, 1.2f, 0.2f), Plaster, MeshBuilder.At(m + new Vector3(0, y0 + 0.75f, 0)));
+                b.Box(Run(alongX, len, 0.18f, 0.3f), DarkWood, MeshBuilder.At(m + new Vector3(0, y0 + 0.09f, 0)));
+                b.Box(Run(alongX, len + 0.1f, 0.14f, 0.5f), Tile, MeshBuilder.At(m + new Vector3(0, y0 + 1.42f, 0)));
+                first = -1;
             }
+        }
+
+        static Vector3 At(bool pAlongX, float pAlong, float pAcross) => pAlongX ? new Vector3(pAlong, 0, pAcross) : new Vector3(pAcross, 0, pAlong);
+        static Vector3 Run(bool pAlongX, float pLength, float pHeight, float pDepth) => pAlongX ? new Vector3(pLength, pHeight, pDepth) : new Vector3(pDepth, pHeight, pLength);
     }
 
     static void StoneLanterns(MeshBuilder b)
