@@ -141,7 +141,7 @@ sealed unsafe class SceneRenderer : IDisposable
         view.Set(eye, fwd, upv, right, fov, camera.viewAspect, near, far);
         viewEye = eye;
         // Far meshes switch at the size on screen they were chosen for: a narrower view or a taller window puts it farther.
-        farScale = camera.fullDetail ? float.PositiveInfinity : FarScale(fov, height);
+        farScale = FarScale(fov, height);
         shadows.Clear();
         scenery.DropGone();
         float skyTime = (float)(rt.Time.unscaledTime % 100000.0);

@@ -12,11 +12,6 @@ public sealed class Camera : Component
     /// things drawn over them. Only for views where no static object stands in front of a moving one (the menus).
     /// </summary>
     public bool backdrop;
-    /// <summary>
-    /// Draws every mesh at its full detail however far off it stands, never its lighter far version (see
-    /// <see cref="MeshRenderer.farMesh"/>): for views that show a fighter off (the menus).
-    /// </summary>
-    public bool fullDetail;
     /// <summary>Width over height of the view it draws; the host keeps it up to date (16:9 without a window).</summary>
     public float viewAspect = 16f / 9f;
     /// <summary>

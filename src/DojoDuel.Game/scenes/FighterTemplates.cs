@@ -56,7 +56,7 @@ public static class FighterTemplates
         });
         var animator = root.AddComponent(new Animator { controller = ControllerFor(info.weaponKind) });
 
-        var model = FighterModelFactory.Build(rt, team, id, root.transform);
+        var model = FighterModelFactory.Build(rt, team, id, root.transform, pFarCut: true);
         var body = model.GetComponent<FighterRig>()!;
         model.GetComponent<FighterAnimator>()!.source = animator;
 

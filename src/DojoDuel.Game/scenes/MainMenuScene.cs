@@ -73,7 +73,6 @@ public static class MainMenuScene
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 42f;
         cam.backdrop = true; // the menu's fighters stand in the open, never behind the scenery
-        cam.fullDetail = true; // and are shown off: never their lighter far cut
         camRig = camGo.AddComponent<MenuCameraRig>();
         ArenaBuilder.BuildDojo(rt, null);
         ArenaBuilder.BuildFlags(rt, null);

@@ -272,7 +272,7 @@ public sealed class FighterModelTests
     public void EveryBodyPartHasALighterFarCutSharedByInstancesAndTheWeaponHasNone()
     {
         GameObject? a = null, b = null;
-        Scene(rt => { a = FighterModelFactory.Build(rt, 1, 2, null); b = FighterModelFactory.Build(rt, 1, 2, null); });
+        Scene(rt => { a = FighterModelFactory.Build(rt, 1, 2, null, pFarCut: true); b = FighterModelFactory.Build(rt, 1, 2, null, pFarCut: true); });
         var ra = Renderers(a!);
         var rb = Renderers(b!);
         for (int i = 0; i < ra.Count; i++)
@@ -289,6 +289,10 @@ public sealed class FighterModelTests
             Assert.Equal(FighterModelFactory.FarDistance, r.farDistance);
             Assert.Same(r.farMesh, rb[i].farMesh);
         }
+        // A fighter built to be shown off carries none.
+        GameObject? shown = null;
+        Scene(rt => shown = FighterModelFactory.Build(rt, 1, 2, null));
+        Assert.All(Renderers(shown!), r => Assert.Null(r.farMesh));
         // Together the far body has clearly fewer triangles than the near one.
         int near = ra.Where(r => r.farMesh != null).Sum(r => r.mesh!.indices.Length);
         int far = ra.Where(r => r.farMesh != null).Sum(r => r.farMesh!.indices.Length);

@@ -79,13 +79,11 @@ public sealed class FarMeshTests
     }
 
     [Fact]
-    public void WithoutAFarMeshOrInAShowcaseViewTheFullOneIsDrawnAtAnyDistance()
+    public void WithoutAFarMeshTheFullOneIsDrawnAtAnyDistance()
     {
         var mr = new MeshRenderer { mesh = Full };
         Assert.Same(Full, SceneRenderer.MeshFor(mr, new Vector3(0, 0, -1000f), Vector3.Zero, 1f));
         Assert.True(float.IsFinite(SceneRenderer.FarScale(0f, 0)) && SceneRenderer.FarScale(0f, 0) > 0f);
-        // A camera that shows fighters off (full detail) scales the far distance out of reach.
-        var withFar = new MeshRenderer { mesh = Full, farMesh = Light, farDistance = 5f };
-        Assert.Same(Full, SceneRenderer.MeshFor(withFar, new Vector3(0, 0, -1000f), Vector3.Zero, float.PositiveInfinity));
+
     }
 }

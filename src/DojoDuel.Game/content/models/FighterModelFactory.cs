@@ -53,11 +53,16 @@ public static class FighterModelFactory
     static readonly Rgba SteelDark = new(120, 126, 140);
     static readonly Rgba EyeDark = new(24, 18, 20);
 
-    public static GameObject Build(Runtime rt, int team, int id, Transform? parent)
+    /// <param name="pFarCut">
+    /// whether the body also gets its coarser cut for when it is far off (fighters in a fight; not the fighters the
+    /// menus show off, which never stand far from their camera and would only carry the extra meshes)
+    /// </param>
+    public static GameObject Build(Runtime rt, int team, int id, Transform? parent, bool pFarCut = false)
     {
         var info = FighterCatalog.Get(team, id);
         int slot = team * FighterCatalog.FightersPerTeam + id;
         var kit = kits[slot] ??= MakeKit(info);
+        if (pFarCut && kit.far[(int)Joint.Hips] == null) MakeFarCut(kit, info);
         var d = kit.d;
 
         var root = new GameObject(rt, info.name, parent);
@@ -75,7 +80,7 @@ public static class FighterModelFactory
             var parentT = parentJoint == Joint.Count ? root.transform : joints[(int)parentJoint]!;
             var at = joint == Joint.Flail ? kit.flailAnchor : Skeleton.Offset(info.build, joint);
             bool gear = joint is Joint.Weapon or Joint.WeaponL or Joint.Flail;
-            joints[j] = MakeJoint(rt, joint, parentT, at, mesh, gear ? kit.gear : kit.cloth, kit.far[j]);
+            joints[j] = MakeJoint(rt, joint, parentT, at, mesh, gear ? kit.gear : kit.cloth, pFarCut ? kit.far[j] : null);
         }
         // The nunchaku strikes with its swinging stick; every other weapon with its own end.
         bool swinging = info.weaponKind == WeaponKind.Nunchaku;
@@ -164,9 +169,15 @@ public static class FighterModelFactory
         BuildShin(b, f, d); k.shin = b.ToMesh(n + ".Shin"); b.Clear();
         BuildFoot(b, f, d); k.foot = b.ToMesh(n + ".Foot"); b.Clear();
         BuildWeapons(b, f, k, n);
+        return k;
+    }
 
-        // The same body, cut coarser.
-        b.detail = FarDetail;
+    /// <summary>The same body cut coarser, made the first time a fighter of this type goes into a fight.</summary>
+    static void MakeFarCut(Kit k, FighterInfo f)
+    {
+        var d = k.d;
+        string n = f.name;
+        var b = new MeshBuilder { detail = FarDetail };
         Mesh Far(string pPart) { var m = b.ToMesh(n + "." + pPart + ".Far"); b.Clear(); return m; }
         BuildHips(b, f, d); k.far[(int)Joint.Hips] = Far("Hips");
         BuildChest(b, f, d); k.far[(int)Joint.Chest] = Far("Chest");
@@ -181,8 +192,6 @@ public static class FighterModelFactory
         BuildThigh(b, f, d, -1); k.far[(int)Joint.ThighL] = Far("Thigh.L");
         BuildShin(b, f, d); k.far[(int)Joint.ShinL] = k.far[(int)Joint.ShinR] = Far("Shin");
         BuildFoot(b, f, d); k.far[(int)Joint.FootL] = k.far[(int)Joint.FootR] = Far("Foot");
-        b.detail = 1f;
-        return k;
     }
 
     static bool Hakama(FighterInfo f) => f.team == 0;
