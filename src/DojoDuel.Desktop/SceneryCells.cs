@@ -25,10 +25,17 @@ static class SceneryCells
 {
     public const int MaxVertices = 65535;
 
+    /// <summary>Cells with fewer triangles than this are pooled into one piece per block of 8 × 8 cells.</summary>
+    public const int MinTriangles = 128;
+
     /// <param name="pPositions">world-space positions, three floats per vertex</param>
     /// <param name="pIndices">triangles as vertex indices into <paramref name="pPositions"/></param>
     /// <param name="pCell">the side of a cell, in metres</param>
-    public static List<SceneryChunk> Split(ReadOnlySpan<float> pPositions, ReadOnlySpan<int> pIndices, float pCell, int pMaxVertices = MaxVertices)
+    /// <param name="pMinTriangles">
+    /// a cell with fewer triangles goes into its block's piece instead (the far, sparse parts of a scene would
+    /// otherwise cost a draw, and the driver its bookkeeping, for a handful of triangles each)
+    /// </param>
+    public static List<SceneryChunk> Split(ReadOnlySpan<float> pPositions, ReadOnlySpan<int> pIndices, float pCell, int pMaxVertices = MaxVertices, int pMinTriangles = MinTriangles)
     {
         int vertexCount = pPositions.Length / 3;
         int triCount = pIndices.Length / 3;
@@ -55,10 +62,20 @@ static class SceneryCells
             if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>();
             list.Add(t);
         }
+        var blocks = new SortedDictionary<long, List<int>>();
+        foreach (var (key, list) in cells)
+        {
+            if (list.Count >= pMinTriangles) continue;
+            long block = ((long)((int)(key >> 32) >> 3) << 32) | (uint)((int)key >> 3);
+            if (!blocks.TryGetValue(block, out var pooled)) blocks[block] = pooled = new List<int>();
+            pooled.AddRange(list);
+        }
         var result = new List<SceneryChunk>(cells.Count + 1);
         var map = new int[vertexCount];
         Array.Fill(map, -1);
-        foreach (var list in cells.Values) Build(pPositions, pIndices, list, map, pMaxVertices, false, result);
+        foreach (var list in cells.Values)
+            if (list.Count >= pMinTriangles) Build(pPositions, pIndices, list, map, pMaxVertices, false, result);
+        foreach (var list in blocks.Values) Build(pPositions, pIndices, list, map, pMaxVertices, false, result);
         if (large.Count > 0) Build(pPositions, pIndices, large, map, pMaxVertices, true, result);
         return result;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DojoDuel.Engine;
 using Raylib_cs;
 using RMaterial = Raylib_cs.Material;
@@ -89,30 +90,43 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
             verts += bakeList[r].mesh!.vertices.Length;
             idx += gpu.indices.Length;
         }
-        var pos = new float[verts * 3];
-        var nor = new float[verts * 3];
-        var col = new byte[verts * 4];
-        var surf = new float[verts * 4];
-        var tris = new int[idx];
-        int v = 0, k = 0;
-        fixed (float* pp = pos, pn = nor, ps = surf)
-        fixed (byte* pc = col)
+        // The whole bake in world space (a megabyte for the dojo) in memory of its own, handed back as soon as the
+        // pieces are made: on the managed heap it would leave the heap that much bigger for the rest of the run.
+        var pos = (float*)NativeMemory.Alloc((nuint)Math.Max(1, verts * 3), sizeof(float));
+        var nor = (float*)NativeMemory.Alloc((nuint)Math.Max(1, verts * 3), sizeof(float));
+        var col = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, verts * 4));
+        var surf = (float*)NativeMemory.Alloc((nuint)Math.Max(1, verts * 4), sizeof(float));
+        var tris = (int*)NativeMemory.Alloc((nuint)Math.Max(1, idx), sizeof(int));
+        try
         {
+            int v = 0, k = 0;
             for (int r = 0; r < bakeList.Count; r++)
             {
                 var mr = bakeList[r];
                 var gpu = Usable(mr);
                 if (gpu == null) continue;
-                MeshBatch.Write(mr, mr.mesh!, pp + v * 3, pn + v * 3, pc + v * 4, ps + v * 4);
+                MeshBatch.Write(mr, mr.mesh!, pos + v * 3, nor + v * 3, col + v * 4, surf + v * 4);
                 var src = gpu.indices;
                 for (int i = 0; i < src.Length; i++) tris[k + i] = src[i] + v;
                 v += mr.mesh!.vertices.Length;
                 k += src.Length;
             }
+            bakeList.Clear();
+            return Upload(SceneryCells.Split(new ReadOnlySpan<float>(pos, verts * 3), new ReadOnlySpan<int>(tris, idx), CellSize), pos, nor, col, surf);
         }
-        bakeList.Clear();
+        finally
+        {
+            NativeMemory.Free(pos);
+            NativeMemory.Free(nor);
+            NativeMemory.Free(col);
+            NativeMemory.Free(surf);
+            NativeMemory.Free(tris);
+        }
+    }
 
-        var chunks = SceneryCells.Split(pos, tris, CellSize);
+    /// <summary>Each piece onto the graphics card, its vertices gathered from the whole bake.</summary>
+    static Baked Upload(List<SceneryChunk> chunks, float* pos, float* nor, byte* col, float* surf)
+    {
         var b = new Baked
         {
             meshes = new RMesh[chunks.Count],

@@ -42,7 +42,7 @@ public sealed class SceneryCellsTests
     public void EveryTriangleLandsInExactlyOnePieceWithinItsBoxAndVertexLimit(float cell, int maxVerts)
     {
         var (pos, tris) = Row(12);
-        var chunks = SceneryCells.Split(pos, tris, cell, maxVerts);
+        var chunks = SceneryCells.Split(pos, tris, cell, maxVerts, 0);
 
         var expected = new List<(Vector3, Vector3, Vector3)>();
         for (int i = 0; i < tris.Length; i += 3) expected.Add((At(pos, tris[i]), At(pos, tris[i + 1]), At(pos, tris[i + 2])));
@@ -69,11 +69,31 @@ public sealed class SceneryCellsTests
     }
 
     [Fact]
+    public void SparseCellsArePooledByBlockWhileFullOnesKeepTheirOwnPiece()
+    {
+        // Twelve triangles a metre apart fill cells 0, 1 and 2 (four each); a thirteenth lies 100 m off in a block of its own.
+        var (pos, tris) = Row(12);
+        var p = pos.ToList();
+        var t = tris.ToList();
+        int b = p.Count / 3;
+        p.AddRange(new[] { 100.1f, 0f, 0.1f, 100.5f, 0f, 0.1f, 100.1f, 0f, 0.5f });
+        t.AddRange(new[] { b, b + 1, b + 2 });
+        var chunks = SceneryCells.Split(p.ToArray(), t.ToArray(), 4f, SceneryCells.MaxVertices, 4);
+        var cells = chunks.Where(c => !c.large).ToList();
+        // Cells 0..2 hold four triangles each and stay; the lone one is pooled into its block's piece.
+        Assert.Equal(4, cells.Count);
+        Assert.Equal(new[] { 4, 4, 4, 1 }, cells.Select(c => c.indices.Length / 3).ToArray());
+        // With a higher bar, the three cells of the same block go together into one piece.
+        chunks = SceneryCells.Split(p.ToArray(), t.ToArray(), 4f, SceneryCells.MaxVertices, 5);
+        Assert.Equal(new[] { 12, 1 }, chunks.Where(c => !c.large).Select(c => c.indices.Length / 3).ToArray());
+    }
+
+    [Fact]
     public void TrianglesOfBrokenIndicesAreDroppedAndThoseNoNumberHoldsAreKeptApart()
     {
         float nan = float.NaN;
         var pos = new[] { 0f, 0f, 0f, 1f, 0f, 0f, 0f, 0f, 1f, nan, 0f, 0f };
-        var chunks = SceneryCells.Split(pos, new[] { 0, 1, 2, 0, 1, 9, 3, 1, 2 }, 4f);
+        var chunks = SceneryCells.Split(pos, new[] { 0, 1, 2, 0, 1, 9, 3, 1, 2 }, 4f, SceneryCells.MaxVertices, 0);
         Assert.Equal(2, chunks.Count);
         Assert.False(chunks[0].large);
         Assert.Equal(new ushort[] { 0, 1, 2 }, chunks[0].indices);
