@@ -14,8 +14,8 @@ namespace DojoDuel.Desktop;
 /// </summary>
 sealed unsafe class MeshBatch : IDisposable
 {
-    const int BatchVertices = 24576;
-    const int BatchIndices = 3 * 32768;
+    const int BatchVertices = 16384;
+    const int BatchIndices = 3 * 24576;
 
     readonly List<EMesh> uploaded = new(64);
     RMesh batch;
