@@ -117,10 +117,10 @@ public static class FighterModelFactory
 
     /// <summary>
     /// How far off (for a view 60 degrees high, 720 pixels high) a fighter's body is drawn coarser: there it stands
-    /// about 160 pixels tall and its head is some twenty across, where the finer cut no longer shows.
+    /// about 250 pixels tall and its head is some thirty across, where the finer cut no longer shows.
     /// </summary>
     public const float FarDistance = 4.5f;
-    /// <summary>How much finer the round shapes of the far body are cut than the near one's.</summary>
+    /// <summary>The share of the near body's sides and rings that the far body keeps (its bevels go).</summary>
     const float FarDetail = 0.7f;
 
     static Transform MakeJoint(Runtime rt, Joint pJoint, Transform pParent, Vector3 pLocal, Mesh? pMesh, Material? pMaterial, Mesh? pFar = null)
