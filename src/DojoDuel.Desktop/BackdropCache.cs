@@ -81,6 +81,9 @@ sealed class BackdropCache : IDisposable
         made = false;
     }
 
+    /// <summary>The picture no longer holds what it should: it is drawn again this frame.</summary>
+    public void Invalidate() => valid = false;
+
     /// <summary>Copies what the window shows now (the scenery and sky just drawn) into the picture.</summary>
     public void Capture(int pWidth, int pHeight)
     {

@@ -55,6 +55,15 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     /// <summary>3D draw calls in the last frame (meshes, shadows, sky).</summary>
     public int DrawCalls => scene.drawCalls;
     public int UploadedMeshes => scene.uploadedMeshes;
+
+    /// <summary>Whether the interface's still pieces may join the still camera's picture (off only to compare pictures in tests).</summary>
+    internal bool stillInterface = true;
+
+    /// <summary>Whether the graphic was drawn into the still picture in the last frame rather than over it.</summary>
+    internal bool InStillPicture(Graphic pGraphic) => ui.InStillPicture(pGraphic);
+
+    /// <summary>Where things moved over the still picture in the last frame that used it, in window pixels.</summary>
+    internal IReadOnlyList<Rectangle> MovingAreas => scene.MovingAreas;
     public int FramesPresented { get; private set; }
 
     DesktopHost(DesktopOptions pOptions, bool pMsaa)
@@ -260,8 +269,9 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         }
         // The interface goes out with the scene's last part, not after a flush of its own: each part handed on costs the
         // software renderer a round over its tiles, and the last part (the sky, the shadows) is too small to pay for it.
-        scene.Draw(rt, w, h);
-        ui.Draw(rt, w, h);
+        ui.Prepare(rt, w, h);
+        scene.Draw(rt, w, h, stillInterface ? ui : null);
+        ui.DrawOver();
         if (rt.Display.showFrameTime)
         {
             UiRenderer.Fit(w, h, 1f, out float s, out _);

@@ -8,7 +8,7 @@ namespace DojoDuel.Desktop;
 /// <summary>
 /// The 3D pass of the active scene, from the runtime's registries: the main camera and the first light, the baked static
 /// scenery, the moving meshes the camera takes in (in one batch), blob shadows, then the sky behind everything. A still
-/// menu camera reuses a picture of its scenery and sky. Cameras that draw into a part of the window follow, each as a
+/// menu camera reuses a picture of its scenery and sky, with the interface's still pieces drawn into it. Cameras that draw into a part of the window follow, each as a
 /// framed inset.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
@@ -72,8 +72,10 @@ sealed unsafe class SceneRenderer : IDisposable
     /// Draws the scene's 3D content filling the whole window from the main camera, then the cameras that draw into a
     /// part of it. Call between BeginDrawing and EndDrawing.
     /// </summary>
-    public void Draw(Runtime rt, int width, int height)
+    /// <param name="pInterface">the interface of this frame, laid out: its still pieces may join the still camera's picture</param>
+    public void Draw(Runtime rt, int width, int height, UiRenderer? pInterface = null)
     {
+        still = pInterface;
         batch.drawCalls = scenery.drawCalls = sky.drawCalls = shadows.drawCalls = pictures.drawCalls = 0;
         var camera = MainCamera(rt.Registry.cameras);
         var clear = camera != null ? camera.clearColor : new Rgba(30, 34, 48);
@@ -98,6 +100,8 @@ sealed unsafe class SceneRenderer : IDisposable
     /// <param name="pBackdrop">whether this view draws over the still camera's picture (see <see cref="BackdropCache.Use"/>)</param>
     internal void DrawView(Runtime rt, Camera camera, int width, int height, bool pBackdrop)
     {
+        var overlay = still;
+        still = null;
         // Each view draws the baked scenery again.
         frame++;
         var light = rt.Registry.lights.first;
@@ -149,6 +153,20 @@ sealed unsafe class SceneRenderer : IDisposable
 
         if (pBackdrop)
         {
+            // A picture is of use only to frames that treat the interface as the one that drew it did: with its still
+            // pieces in it, or with none.
+            if (interfacePictured != (overlay != null)) backdrop.Invalidate();
+            if (overlay != null)
+            {
+                // The still pieces of the interface are part of the picture: when they changed, it is drawn again.
+                bool bounded = MovingArea(rt, renderers, width, height);
+                if (!overlay.PlanStill(bounded, moving)) backdrop.Invalidate();
+            }
+            if (!backdrop.valid && !cleared)
+            {
+                Raylib.ClearBackground(new Color(camera.clearColor.r, camera.clearColor.g, camera.clearColor.b, (byte)255));
+                cleared = true;
+            }
             Raylib.BeginMode3D(cam3);
             if (backdrop.valid)
             {
@@ -168,7 +186,15 @@ sealed unsafe class SceneRenderer : IDisposable
                 // The scenery and the sky as they would be drawn directly, kept for the frames to come.
                 DrawStatic(renderers);
                 sky.Draw(settings, eye, far, sunDir, lightColor, skyTime);
+                if (overlay != null)
+                {
+                    Raylib.EndMode3D();
+                    overlay.DrawStill();
+                    Raylib.BeginMode3D(cam3);
+                }
                 backdrop.Capture(width, height);
+                overlay?.Pictured();
+                interfacePictured = overlay != null;
             }
             DrawMoving(renderers);
             if (blobShadows) shadows.Draw();
@@ -191,6 +217,82 @@ sealed unsafe class SceneRenderer : IDisposable
         sky.Draw(settings, eye, far, sunDir, lightColor, skyTime);
         DrawSeeThrough(renderers);
         Raylib.EndMode3D();
+    }
+
+    UiRenderer? still;
+    /// <summary>Whether the still picture holds pieces of the interface.</summary>
+    bool interfacePictured;
+
+    /// <summary>
+    /// The window pixels that anything drawn over the still picture may cover this frame, as a few rectangles: the
+    /// moving meshes in view and their shadows on the ground. False when that cannot be bounded (something
+    /// see-through, a framed inset, a mesh reaching behind the eye).
+    /// </summary>
+    bool MovingArea(Runtime rt, Registry<MeshRenderer> renderers, int width, int height)
+    {
+        moving.Clear();
+        var cameras = rt.Registry.cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].isInset) return false;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var mr = renderers[i];
+            if (mr.staticRoot != null || mr.mesh == null) continue;
+            if (mr.transparent) return false;
+            var gpu = batch.Upload(mr.mesh);
+            if (gpu == null) continue;
+            var world = mr.transform.worldMatrix;
+            Vector3 lo = gpu.boundsMin, hi = gpu.boundsMax;
+            if (view.Sees(world, gpu))
+            {
+                for (int c = 0; c < 8; c++)
+                    corners[c] = Vector3.Transform(new Vector3((c & 1) == 0 ? lo.X : hi.X, (c & 2) == 0 ? lo.Y : hi.Y, (c & 4) == 0 ? lo.Z : hi.Z), world);
+                if (!view.Spans(corners, width, height, out var r)) return false;
+                moving.Add(r);
+            }
+            // Its blob on the ground, as BlobShadows lays it.
+            if (blobShadows && mr.castShadow && hi.Y - lo.Y > 0.05f)
+            {
+                var centre = Vector3.Transform((lo + hi) * 0.5f, world);
+                var ext = (hi - lo) * 0.5f;
+                float sx = new Vector3(world.M11, world.M12, world.M13).Length() * ext.X;
+                float sz = new Vector3(world.M31, world.M32, world.M33).Length() * ext.Z;
+                float rb = MathF.Max(sx, sz) * 1.35f + 0.1f;
+                float y = shadows.planeY;
+                for (int c = 0; c < 4; c++)
+                    corners[c] = new Vector3(centre.X + ((c & 1) == 0 ? -rb : rb), y, centre.Z + ((c & 2) == 0 ? -rb : rb));
+                if (!view.Spans(corners[..4], width, height, out var r)) return false;
+                moving.Add(r);
+            }
+        }
+        MergeOverlapping(moving);
+        return true;
+    }
+
+    readonly List<Rectangle> moving = new(64);
+    internal IReadOnlyList<Rectangle> MovingAreas => moving;
+
+    /// <summary>Merges rectangles that overlap (or nearly touch) until none do: a fighter's parts become one.</summary>
+    static void MergeOverlapping(List<Rectangle> rects)
+    {
+        const float Near = 8f;
+        bool merged = true;
+        while (merged)
+        {
+            merged = false;
+            for (int i = 0; i < rects.Count && !merged; i++)
+                for (int j = i + 1; j < rects.Count; j++)
+                {
+                    Rectangle a = rects[i], b = rects[j];
+                    if (a.X - Near > b.X + b.Width || b.X - Near > a.X + a.Width || a.Y - Near > b.Y + b.Height || b.Y - Near > a.Y + a.Height) continue;
+                    float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+                    rects[i] = new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+                    rects.RemoveAt(j);
+                    merged = true;
+                    break;
+                }
+        }
     }
 
     void DrawStatic(Registry<MeshRenderer> renderers)
@@ -306,6 +408,31 @@ struct ViewVolume
         // How far a sphere's centre may lie past a side plane (measured across the view) and still reach into it.
         slackX = MathF.Sqrt(1f + tanX * tanX);
         slackY = MathF.Sqrt(1f + tanY * tanY);
+    }
+
+    /// <summary>
+    /// The window rectangle, in pixels of a window <paramref name="pWidth"/> by <paramref name="pHeight"/>, that takes
+    /// in these points; false when one of them lies at or behind the eye's plane, so the image has no bound.
+    /// </summary>
+    public readonly bool Spans(ReadOnlySpan<Vector3> pPoints, int pWidth, int pHeight, out Rectangle pArea)
+    {
+        pArea = default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < pPoints.Length; i++)
+        {
+            var v = pPoints[i] - eye;
+            float z = Vector3.Dot(v, forward);
+            if (!(z > 1e-3f)) return false;
+            float x = Vector3.Dot(v, right) / (z * tanX), y = Vector3.Dot(v, up) / (z * tanY);
+            if (!float.IsFinite(x) || !float.IsFinite(y)) return false;
+            x0 = MathF.Min(x0, x); x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y); y1 = MathF.Max(y1, y);
+        }
+        // One pixel more on each side for the edges' coverage.
+        float left = (x0 * 0.5f + 0.5f) * pWidth - 1f, rightEdge = (x1 * 0.5f + 0.5f) * pWidth + 1f;
+        float top = (0.5f - y1 * 0.5f) * pHeight - 1f, bottom = (0.5f - y0 * 0.5f) * pHeight + 1f;
+        pArea = new Rectangle(left, top, rightEdge - left, bottom - top);
+        return true;
     }
 
     /// <summary>False only when a mesh with these bounds, placed by this matrix, lies wholly outside; true when unsure.</summary>

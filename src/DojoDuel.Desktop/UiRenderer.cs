@@ -34,7 +34,7 @@ sealed class TextLayout
 /// Draws <see cref="UISystem.DrawOrder"/> back to front: images (textures, nine-slices, rounded rectangles, fills)
 /// and text, on the 1920×1080 reference canvas letterboxed into the window.
 /// </summary>
-sealed unsafe class UiRenderer : IDisposable
+sealed unsafe partial class UiRenderer : IDisposable
 {
     readonly FontSet fonts;
     readonly List<ETexture> uploaded = new(32);
@@ -78,6 +78,11 @@ sealed unsafe class UiRenderer : IDisposable
         public Vector2 zoomCentre;
         public PieceKind kind;
         public TextPlan text;
+        public Rectangle bounds;
+        /// <summary>Everything that decides how the piece looks, folded together (see <see cref="Look"/>).</summary>
+        public ulong look;
+        /// <summary>Whether the piece is in the still camera's picture this frame rather than drawn over it.</summary>
+        public bool still;
     }
 
     enum PieceKind : byte { Image, FocusRing, Text }
@@ -95,21 +100,32 @@ sealed unsafe class UiRenderer : IDisposable
     Piece[] pieces = new Piece[64];
     int[] drawOrder = new int[64];
     readonly DrawBatcher batcher = new();
+    int pieceCount;
+    long shapesKey;
+    Font shapesFont;
+    float focusEmphasis;
 
-    public void Draw(Runtime rt, int w, int h)
+    /// <summary>
+    /// Lays out this frame's interface without drawing it: every piece with where it lands, the texture it is drawn
+    /// from and how it looks, in the order it will be drawn. Until <see cref="PlanStill"/> says otherwise, every piece
+    /// is drawn by <see cref="DrawOver"/>.
+    /// </summary>
+    public void Prepare(Runtime rt, int w, int h)
     {
         Fit(w, h, rt.Display.uiScale, out scale, out offset);
         windowSize = new Vector2(w, h);
         now = rt.Time.unscaledTime;
         var ui = rt.UI;
         var focused = ui.focusedButton;
+        focusEmphasis = ui.focusEmphasis;
         var order = ui.DrawOrder;
+        for (int i = 0; i < pieceCount; i++) { pieces[i].graphic = null!; pieces[i].text.layout = null!; }
         // Gather every piece with where it lands and the texture it is drawn from, then draw them in the batcher's
         // order. Plain shapes all come from one font atlas's white corner, so they join that atlas's batches.
         batcher.Clear();
         int n = 0;
-        long shapesKey = -1;
-        Font shapesFont = default;
+        shapesKey = -1;
+        shapesFont = default;
         for (int i = 0; i < order.Count; i++)
         {
             var g = order[i];
@@ -136,14 +152,28 @@ sealed unsafe class UiRenderer : IDisposable
                 n = AddPiece(n, g, tint, PieceKind.Text, plan, TextBounds(t, plan), plan.font.Texture.Id);
             }
         }
+        pieceCount = n;
+        zoom = 1f;
         // Shapes wait for the first text's atlas (raylib's own white texture when there is no text).
         uint shapesTex = shapesKey >= 0 ? (uint)shapesKey : defaultShapes.Id;
         batcher.ResolveKey(ShapesKey, shapesTex);
         if (drawOrder.Length < n) drawOrder = new int[pieces.Length];
         batcher.Order(drawOrder);
-        for (int k = 0; k < n; k++)
+        for (int i = 0; i < n; i++) pieces[i].look = Look(pieces[i]);
+    }
+
+    /// <summary>Draws the pieces that go into the still camera's picture (see <see cref="PlanStill"/>).</summary>
+    public void DrawStill() => DrawPieces(true);
+
+    /// <summary>Draws the pieces that go over everything else this frame: all of them unless some are in the picture.</summary>
+    public void DrawOver() => DrawPieces(false);
+
+    void DrawPieces(bool pStill)
+    {
+        for (int k = 0; k < pieceCount; k++)
         {
             ref var piece = ref pieces[drawOrder[k]];
+            if (piece.still != pStill) continue;
             zoom = piece.zoom;
             zoomCentre = piece.zoomCentre;
             switch (piece.kind)
@@ -154,14 +184,12 @@ sealed unsafe class UiRenderer : IDisposable
                     break;
                 case PieceKind.FocusRing:
                     UseShapes(shapesKey >= 0, shapesFont);
-                    DrawFocusRing((EImage)piece.graphic, ui.focusEmphasis);
+                    DrawFocusRing((EImage)piece.graphic, focusEmphasis);
                     break;
                 default:
                     DrawText((Text)piece.graphic, piece.tint, piece.text);
                     break;
             }
-            piece.graphic = null!;
-            piece.text.layout = null!;
         }
         zoom = 1f;
         // Back to raylib's own white texture before fonts can be reloaded or anything else draws shapes.
@@ -176,7 +204,7 @@ sealed unsafe class UiRenderer : IDisposable
     int AddPiece(int n, Graphic g, Rgba tint, PieceKind kind, TextPlan plan, Rectangle bounds, long key)
     {
         if (n == pieces.Length) Array.Resize(ref pieces, n * 2);
-        pieces[n] = new Piece { graphic = g, tint = tint, zoom = zoom, zoomCentre = zoomCentre, kind = kind, text = plan };
+        pieces[n] = new Piece { graphic = g, tint = tint, zoom = zoom, zoomCentre = zoomCentre, kind = kind, text = plan, bounds = bounds };
         batcher.Add(bounds, key);
         return n + 1;
     }
