@@ -392,12 +392,13 @@ public static class ArenaBuilder
                 var col = Rgba.Lerp(new Rgba(236, 140, 170), new Rgba(255, 214, 228), (c.Y - 3.0f) / 1.4f);
                 b.Sphere(size, 4, 7, col, MeshBuilder.At(p + c, Vector3.Zero, new Vector3(1.1f, 0.8f, 1.1f)));
             }
-            // Fallen petals around the trunk.
+            // Fallen petals around the trunk: flat on the ground, so only their tops are drawn.
             for (int j = 0; j < 14; j++)
             {
                 float a = (float)rnd.NextDouble() * MathF.Tau, rr = 0.6f + (float)rnd.NextDouble() * 2.2f;
-                b.Box(new Vector3(0.07f, 0.005f, 0.05f), new Rgba(248, 180, 200),
-                    MeshBuilder.At(p + new Vector3(MathF.Cos(a) * rr, 0.004f, MathF.Sin(a) * rr), new Vector3(0, a * 50, 0)));
+                var place = MeshBuilder.At(p + new Vector3(MathF.Cos(a) * rr, 0.0065f, MathF.Sin(a) * rr), new Vector3(0, a * 50, 0));
+                Vector3 Corner(float x, float z) => Vector3.Transform(new Vector3(x, 0f, z), place);
+                b.Quad(Corner(-0.035f, -0.025f), Corner(-0.035f, 0.025f), Corner(0.035f, 0.025f), Corner(0.035f, -0.025f), new Rgba(248, 180, 200));
             }
         }
     }
@@ -493,7 +494,7 @@ public static class ArenaBuilder
     /// </summary>
     public static GameObject BuildFlags(Runtime rt, Transform? parent)
     {
-        flagCloth ??= MakeCloth(0.78f, 2.8f, 6, 14);
+        flagCloth ??= MakeCloth(0.78f, 2.8f, 4, 8);
         var root = new GameObject(rt, "ClanFlags", parent);
         var ripple = FlagArt.Ripple;
         foreach (var (at, side) in FlagSpots)
