@@ -8,8 +8,8 @@ namespace DojoDuel.Desktop;
 /// <summary>
 /// The 3D pass of the active scene, from the runtime's registries: the main camera and the first light, the baked static
 /// scenery, the moving meshes the camera takes in (in one batch), blob shadows, then the sky behind everything. A still
-/// menu camera reuses a picture of its scenery and sky, with the interface's still pieces drawn into it. Cameras that draw into a part of the window follow, each as a
-/// framed inset.
+/// menu camera reuses a picture of its scenery and sky, with the interface's still pieces drawn into it. Cameras that
+/// draw into a part of the window follow, each as a framed inset.
 /// </summary>
 sealed unsafe class SceneRenderer : IDisposable
 {
