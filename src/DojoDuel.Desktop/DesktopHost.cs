@@ -125,17 +125,24 @@ public sealed class DesktopHost : IFrameHost, IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         bool msaa = pOptions.msaa;
-        if (!TryInit(pOptions, msaa) && msaa)
+        try
         {
-            msaa = false;
-            TryInit(pOptions, false);
+            if (!TryInit(pOptions, msaa) && msaa)
+            {
+                msaa = false;
+                TryInit(pOptions, false);
+            }
+            if (!Raylib.IsWindowReady())
+            {
+                // A display that is reachable has been seen to turn the first window away now and then (a virtual one
+                // on a loaded machine): one more try after a moment before giving up.
+                Thread.Sleep(300);
+                TryInit(pOptions, msaa);
+            }
         }
-        if (!Raylib.IsWindowReady())
+        finally
         {
-            // A display that is reachable has been seen to turn the first window away now and then (a virtual one
-            // on a loaded machine): one more try after a moment before giving up.
-            Thread.Sleep(300);
-            TryInit(pOptions, msaa);
+            X11Probe.Release();
         }
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException($"No display: the window could not be opened on \"{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}\"");
@@ -344,7 +351,9 @@ public sealed class DesktopHost : IFrameHost, IDisposable
 
 /// <summary>
 /// Checks that the X server can be reached before raylib tries: raylib crashes (rather than failing) when its
-/// window system cannot connect.
+/// window system cannot connect. The connection stays open until the window is made (see <see cref="Release"/>): a
+/// virtual server was seen to turn away the window's own connection now and then when it came just after another
+/// one had closed, and raylib then went on into an OpenGL that was never loaded.
 /// </summary>
 static partial class X11Probe
 {
@@ -354,18 +363,29 @@ static partial class X11Probe
     [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    static IntPtr held;
+
     public static bool CanConnect()
     {
         try
         {
+            Release();
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            held = d;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return true; // no Xlib to ask; let the window system decide
         }
+    }
+
+    /// <summary>Closes the connection <see cref="CanConnect"/> kept open, once the window has one of its own.</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        XCloseDisplay(held);
+        held = IntPtr.Zero;
     }
 }
