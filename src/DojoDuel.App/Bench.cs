@@ -16,6 +16,9 @@ namespace DojoDuel.App;
 public static class Bench
 {
     const int Frames = 300;
+    /// <summary>Game seconds a fight runs before its frames are counted; at most so many frames, whatever the clock does.</summary>
+    const double FightWarmupSeconds = 12.0;
+    const int WarmupFrameCap = 20000;
     /// <summary>Frames of one kind measured before switching to the other (a divisor of <see cref="Frames"/>).</summary>
     const int Block = 20;
     /// <summary>The option the benchmark starts its bare-window process with; not for players.</summary>
@@ -124,8 +127,11 @@ public static class Bench
         float chance = pilot?.throwChance ?? 0f;
         if (pilot != null) pilot.throwChance = 0f;
         // Long enough for every fighter to have struck, been struck and blocked: the first of each puts its trail on
-        // the graphics card and sizes its animator's tables once, and that is start-up, not the steady fight.
-        for (int i = 0; i < 600; i++) window.Frame();
+        // the graphics card and sizes its animator's tables once, and that is start-up, not the steady fight. Counted
+        // in game seconds, not frames: with vsync off a frame is a few milliseconds, the last fighters' firsts come
+        // some eight seconds in, and the first fall several seconds after the counted frames.
+        double start = rt.Time.time;
+        for (int i = 0; i < WarmupFrameCap && rt.Time.time - start < FightWarmupSeconds; i++) window.Frame();
         var frames = new double[Frames];
         long alloc0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++)
