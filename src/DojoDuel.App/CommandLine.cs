@@ -19,6 +19,8 @@ public sealed class CommandLine
     public string? ads;
     public bool bench;
     public bool autoplay;
+    /// <summary><c>--autoplay keys</c>: the player-like bot, which plays only through the player's own bindings.</summary>
+    public bool autoplayKeys;
 
     public const string Usage =
         "usage: dojo-duel [options]\n" +
@@ -31,7 +33,8 @@ public sealed class CommandLine
         "  --screenshot PATH  write a PNG of the last frame at exit (window only)\n" +
         "  --log PATH         also write the debug log to PATH\n" +
         "  --ads PATH         the ad configuration file\n" +
-        "  --autoplay         the game's own fighting brain steers your fighter (attract mode; whole matches headless)\n" +
+        "  --autoplay [keys]  the game's own fighting brain steers your fighter (attract mode; whole matches headless);\n" +
+        "                     with 'keys', a player-like bot plays through your key and mouse bindings instead\n" +
         "  --bench            print frame timing figures and exit\n" +
         "  --version          print the version and exit\n" +
         "  --help, -h         show this help and exit";
@@ -81,6 +84,7 @@ public sealed class CommandLine
     /// <summary>Returns the parsed options, or null with a one-line reason.</summary>
     public static CommandLine? Parse(string[] pArgs, out string? pError)
     {
+        pArgs = TakeAutoplayKind(pArgs, out bool keys);
         if (CheckShape(pArgs) is { } shape)
         {
             pError = shape;
@@ -122,6 +126,7 @@ public sealed class CommandLine
             ads = result.GetValue(ads),
             bench = result.GetValue(bench),
             autoplay = result.GetValue(autoplay),
+            autoplayKeys = keys,
         };
         pError = null;
         if (result.GetValue(seed) is { } s)
@@ -142,6 +147,30 @@ public sealed class CommandLine
         foreach (var (name, value) in new[] { ("--prefs", c.prefs), ("--script", c.script), ("--screenshot", c.screenshot), ("--log", c.log), ("--ads", c.ads) })
             if (value != null && value.Trim().Length == 0) { pError = $"{name} needs a path"; return null; }
         return c;
+    }
+
+    /// <summary>
+    /// <c>--autoplay</c> takes an optional kind: <c>keys</c> (the player-like bot) or <c>brain</c> (the default),
+    /// as the next word or after "="; the kind is taken off the line and the flag left for the parser.
+    /// </summary>
+    static string[] TakeAutoplayKind(string[] pArgs, out bool pKeys)
+    {
+        pKeys = false;
+        var list = new List<string>(pArgs.Length);
+        for (int i = 0; i < pArgs.Length; i++)
+        {
+            string a = pArgs[i];
+            string? kind = null;
+            if (a == "--autoplay" && i + 1 < pArgs.Length && pArgs[i + 1] is "keys" or "brain") kind = pArgs[++i];
+            else if (a is "--autoplay=keys" or "--autoplay=brain") kind = a["--autoplay=".Length..];
+            if (kind != null)
+            {
+                pKeys |= kind == "keys";
+                list.Add("--autoplay");
+            }
+            else list.Add(a);
+        }
+        return list.ToArray();
     }
 
     public static string DefaultPrefsPath()

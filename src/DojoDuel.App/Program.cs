@@ -81,6 +81,7 @@ public static class Program
             prefsPath = prefsPath,
             seed = o.seed ?? Environment.TickCount,
             autoplay = o.autoplay,
+            autoplayKeys = o.autoplayKeys,
             log = log,
         };
         var limits = new RunLimits(o.frames, o.seconds);

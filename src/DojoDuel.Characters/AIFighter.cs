@@ -36,7 +36,28 @@ public partial class AIFighter : Character, IMeleeFighter
     /// <summary>Kept out of the fight for now (its sensor's trigger is off): nobody should pick it as a target.</summary>
     public bool isWaiting => sensor != null && !sensor.triggerEnabled;
 
-    public Character? currentTarget { get; protected set; }
+    /// <summary>The fighter it fights now; every fighter knows how many hunt it, so a crowd spreads over its rivals.</summary>
+    public Character? currentTarget
+    {
+        get => target;
+        protected set
+        {
+            if (target == value) return;
+            if (target != null) target.huntedBy = Math.Max(0, target.huntedBy - 1);
+            target = value;
+            if (value != null) value.huntedBy++;
+        }
+    }
+    Character? target;
+
+    /// <summary>Metres a rival counts as farther off for each other fighter already hunting it.</summary>
+    public float crowdPenalty = 3f;
+    /// <summary>How close it lets anyone but its target come before it steps away.</summary>
+    public float personalRoom = 1.5f;
+    float lookAgain;
+    int separationWait;
+    Vector3 separation;
+    readonly List<Collider> around = new(12);
 
     public override IMeleeFighter meleeFighter => this;
     public Character character => this;
@@ -47,17 +68,23 @@ public partial class AIFighter : Character, IMeleeFighter
         sensor ??= GetComponent<TargetSensor>();
     }
 
-    /// <summary>The fighter it should fight now: kept while in reach of its loss distance, else the best newcomer.</summary>
+    /// <summary>
+    /// The fighter it should fight now: kept while in reach of its loss distance, else the best newcomer, the nearest
+    /// counting those that others already hunt as farther off. Now and then it looks again, and leaves a target that
+    /// others crowd for one nobody has taken.
+    /// </summary>
     protected virtual Character? ChooseTarget()
     {
         var t = currentTarget;
         if (t != null && (t.isDead || t.isDestroyed || Distance(t) > distanceToLostTarget || sensor == null || !sensor.enabled || !sensor.triggerEnabled))
             t = null;
-        if (t != null) return t;
-        if (sensor == null || !sensor.isActiveAndEnabled) return null;
+        lookAgain -= runtime.Time.fixedDeltaTime;
+        if (t != null && (t.huntedBy < 2 || lookAgain > 0f)) return t;
+        lookAgain = 1.5f;
+        if (sensor == null || !sensor.isActiveAndEnabled) return t;
         sensor.radius = MathF.Max(maxDetectDistance, minDetectDistance);
         Character? best = null;
-        float bestDist = float.MaxValue;
+        float bestScore = float.MaxValue;
         var list = sensor.targetsInArea;
         for (int i = 0; i < list.Count; i++)
         {
@@ -66,9 +93,35 @@ public partial class AIFighter : Character, IMeleeFighter
             float d = Distance(c);
             bool felt = d <= minDetectDistance;
             bool seen = d <= maxDetectDistance && Faces(c.transform.position, fieldOfView * 0.5f);
-            if ((felt || seen) && d < bestDist) { best = c; bestDist = d; }
+            if (!felt && !seen && c != t) continue;
+            int others = c.huntedBy - (c == currentTarget ? 1 : 0);
+            // The one it has is kept unless another is clearly better.
+            float score = d + crowdPenalty * others - (c == t ? 1f : 0f);
+            if (score < bestScore) { best = c; bestScore = score; }
         }
-        return best;
+        return best ?? t;
+    }
+
+    /// <summary>A step away from anyone but its target standing too close: a crowd never stands inside itself.</summary>
+    Vector3 Separation(Character? pTarget)
+    {
+        if (--separationWait > 0) return separation;
+        separationWait = 3;
+        separation = Vector3.Zero;
+        var at = transform.position;
+        runtime.Physics.OverlapSphere(at + new Vector3(0f, 1f, 0f), personalRoom + 0.5f, around, sensor?.layerMask ?? ~0, false);
+        for (int i = 0; i < around.Count; i++)
+        {
+            var c = around[i].gameObject.GetComponent<Character>();
+            if (c == null || c == this || c == pTarget || c.isDead) continue;
+            var away = at - c.transform.position;
+            away.Y = 0f;
+            float d = away.Length();
+            if (d >= personalRoom) continue;
+            away = d > 1e-3f ? away / d : new Vector3(1f, 0f, 0f);
+            separation += away * (1f - d / personalRoom) * 1.5f;
+        }
+        return separation;
     }
 
     protected float Distance(Character c)
@@ -125,6 +178,7 @@ public partial class AIFighter : Character, IMeleeFighter
     protected void Steer(Character? pTarget, float pDeltaTime)
     {
         brain.Think(this, pTarget, pDeltaTime, runtime.Random, out var o);
+        if (pTarget != null && !isAttacking) o.move += Separation(pTarget);
         SetMove(o.move, o.run);
         animator?.SetBool(CharacterStates.IsBlocking, o.block);
         if (o.roll) TryRoll(o.rollDirection);
@@ -162,7 +216,18 @@ public partial class AIFighter : Character, IMeleeFighter
         SetMove(Vector3.Zero, false);
     }
 
-    protected override void OnDisable() => brain.Release();
+    protected override void Start()
+    {
+        base.Start();
+        // Each keeps its own distance while it waits its turn, so a crowd does not stand on one circle.
+        brain.circleDistance *= runtime.Random.Range(0.85f, 1.3f);
+    }
+
+    protected override void OnDisable()
+    {
+        brain.Release();
+        currentTarget = null;
+    }
 
     public void OnRecoil(int pRecoilId) => PlayRecoil();
 

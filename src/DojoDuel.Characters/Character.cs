@@ -52,6 +52,21 @@ public abstract class Character : Component, IAnimationEventReceiver
     public ICombatEffects? effects;
     /// <summary>What this fighter turns to face while it strafes or strikes (a lock-on target, the AI's target).</summary>
     public Character? lookTarget;
+    /// <summary>
+    /// What the strike or throw under way turns onto through its wind-up, ahead of <see cref="lookTarget"/>: the
+    /// player's soft aim, chosen as each strike starts. Cleared when the body does anything else.
+    /// </summary>
+    public Character? strikeTarget;
+    /// <summary>Degrees a second the body turns onto its target through a wind-up.</summary>
+    public float aimTurnSpeed = 310f;
+    /// <summary>
+    /// How fast (metres a second) a strike with a <see cref="strikeTarget"/> may step in through its wind-up to bring
+    /// a target just out of reach into it; 0: it only turns.
+    /// </summary>
+    public float aimStepSpeed;
+
+    /// <summary>What this fighter has done in its fight so far.</summary>
+    public FightTally tally;
 
     /// <summary>Raised after each blow has changed the health (blocked blows do not count).</summary>
     public event Action<Damage>? onReceiveDamage;
@@ -78,6 +93,14 @@ public abstract class Character : Component, IAnimationEventReceiver
     public float frozen => freeze;
     /// <summary>Game time of the last blow this fighter took.</summary>
     public double lastHitTime { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>
+    /// Who watches this fighter's fight for a player (the match camera, on the player's own fighter): rivals start no
+    /// strike at it from where the player cannot see them. None: anyone may strike from anywhere.
+    /// </summary>
+    public IFightView? watchedBy;
+    /// <summary>Computer-controlled fighters that have chosen this one as their target now.</summary>
+    internal int huntedBy;
 
     /// <summary>Opponents currently holding their turn to strike at this fighter.</summary>
     internal int attackersEngaged;
@@ -160,7 +183,8 @@ public abstract class Character : Component, IAnimationEventReceiver
     public void HitStop(float pSeconds)
     {
         pSeconds *= effects?.hitStopScale ?? 1f;
-        if (!(pSeconds > 0f)) return;
+        // A falling body is not held: its fall is the last thing the blow shows.
+        if (!(pSeconds > 0f) || isDead) return;
         freeze = MathF.Max(freeze, pSeconds);
         if (animator != null) animator.speed = 0f;
     }
@@ -215,14 +239,28 @@ public abstract class Character : Component, IAnimationEventReceiver
     /// <summary>The notifications, then death if this blow was the last.</summary>
     protected void AfterDamage(in Damage pDamage)
     {
+        tally.hitsTaken++;
+        if (pDamage.sender != null) pDamage.sender.tally.hitsLanded++;
         effects?.OnHit(this, pDamage);
         onReceiveDamage?.Invoke(pDamage);
         if (currentHealth <= 0f) Die();
     }
 
+    /// <summary>
+    /// How fast a fall plays on real time while the game is slowed after it (the dimming before a match's end
+    /// dialog): the last fall of a match is seen through as a slow-motion finish.
+    /// </summary>
+    public const float FallRealTimeRate = 0.5f;
+
     void Die()
     {
         if (action == ActionKind.Death) return;
+        if (animator != null)
+        {
+            animator.speed = 1f;
+            animator.realTimeRate = FallRealTimeRate;
+        }
+        freeze = 0f;
         animator?.Play(CharacterStates.Death, 0.08f);
         action = ActionKind.Death;
         meleeManager?.EndStrike();
@@ -233,6 +271,12 @@ public abstract class Character : Component, IAnimationEventReceiver
         OnDeath();
         onDead?.Invoke(gameObject);
     }
+
+    /// <summary>
+    /// Whom a strike or throw that starts now turns onto (the player's soft aim); none leaves it to the look target
+    /// or the facing. Computer-controlled fighters keep their own aim.
+    /// </summary>
+    protected virtual Character? ChooseStrikeTarget(AnimatorState pState) => null;
 
     /// <summary>For the kinds of fighter that stop thinking when they die.</summary>
     protected virtual void OnDeath() { }
@@ -249,6 +293,7 @@ public abstract class Character : Component, IAnimationEventReceiver
         if (guarded && currentStamina >= pDamage.staminaBlockCost)
         {
             SpendStamina(pDamage.staminaBlockCost);
+            tally.blocked++;
             animator?.Play(CharacterStates.BlockHit, 0.04f);
             var back = from != null ? Flat(transform.position - from.transform.position) : Vector3.Zero;
             knock = back * (pDamage.knockback * 0.5f / 0.2f);
@@ -283,6 +328,7 @@ public abstract class Character : Component, IAnimationEventReceiver
     {
         if (action == ActionKind.Death) return;
         action = CharacterStates.KindOf(pState);
+        strikeTarget = action is ActionKind.Attack or ActionKind.Throw ? ChooseStrikeTarget(pState) : null;
         if (action == ActionKind.Roll)
         {
             SpendStamina(rollStaminaCost);
@@ -343,14 +389,16 @@ public abstract class Character : Component, IAnimationEventReceiver
                 if (strike != null && animator != null)
                 {
                     float u = animator.normalizedTime;
+                    var aim = strikeTarget ?? lookTarget;
                     // Track the target through the wind-up; once the blade moves the strike is committed.
-                    if (u < strike.strikeStart && lookTarget != null) face = lookTarget.transform.position - transform.position;
-                    turn = rotationSpeed * 0.5f;
+                    if (u < strike.strikeStart && aim != null) face = aim.transform.position - transform.position;
+                    turn = aimTurnSpeed;
                     if (u > strike.strikeStart * 0.7f && u < strike.strikeEnd)
                     {
                         float window = (strike.strikeEnd - strike.strikeStart * 0.7f) * strike.duration;
                         want = Flat(transform.forward) * (strike.lunge / MathF.Max(0.05f, window));
                     }
+                    if (strikeTarget != null && aimStepSpeed > 0f && u < strike.strikeStart) want += StepIn(strikeTarget, strike, u);
                     // A sure hand is back on guard sooner.
                     if (freeze <= 0f) animator.speed = u > strike.strikeEnd ? 1f / Math.Clamp(recoveryFactor, 0.5f, 2f) : 1f;
                 }
@@ -360,11 +408,20 @@ public abstract class Character : Component, IAnimationEventReceiver
                 face = rollDirection;
                 turn = rotationSpeed * 2f;
                 break;
+            case ActionKind.Throw:
+                // The throwing arm swings round onto the aimed rival before the star leaves the hand.
+                if (strikeTarget != null && animator != null && animator.stateTime < ThrowAimSeconds)
+                {
+                    face = strikeTarget.transform.position - transform.position;
+                    turn = aimTurnSpeed;
+                }
+                break;
         }
         // Fighters keep a sword's length between them: no stepping (or lunging) closer than that into a target.
-        if (lookTarget != null && action != ActionKind.Roll && want != Vector3.Zero)
+        var keepFrom = strikeTarget ?? lookTarget;
+        if (keepFrom != null && action != ActionKind.Roll && want != Vector3.Zero)
         {
-            var to = lookTarget.transform.position - transform.position;
+            var to = keepFrom.transform.position - transform.position;
             to.Y = 0f;
             float d = to.Length();
             if (d > 1e-3f && d < personalSpace)
@@ -406,6 +463,24 @@ public abstract class Character : Component, IAnimationEventReceiver
         }
         animator?.SetFloat(CharacterStates.MoveSpeed, planar.Length());
         GuardPosition();
+    }
+
+    /// <summary>Seconds into a throw during which the body still turns onto its target (the star leaves at 0.5 s).</summary>
+    const float ThrowAimSeconds = 0.45f;
+
+    /// <summary>
+    /// The step a wind-up takes towards a target just out of reach: enough to bring it to the heart of the strike by
+    /// the time the blade moves, never faster than <see cref="aimStepSpeed"/>.
+    /// </summary>
+    Vector3 StepIn(Character pTarget, MeleeAttack pStrike, float pProgress)
+    {
+        var to = pTarget.transform.position - transform.position;
+        to.Y = 0f;
+        float dist = to.Length();
+        float gap = dist - pStrike.reach * 0.8f;
+        if (gap <= 0f || dist < 1e-3f) return Vector3.Zero;
+        float left = MathF.Max(0.08f, (pStrike.strikeStart - pProgress) * pStrike.duration);
+        return to / dist * MathF.Min(aimStepSpeed, gap / left);
     }
 
     static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)

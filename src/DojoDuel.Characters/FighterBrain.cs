@@ -24,7 +24,11 @@ public sealed class FighterBrain
     /// <summary>Seconds of a wind-up before it can answer it.</summary>
     public float reactionTime = 0.2f;
     /// <summary>Where it circles while it waits its turn.</summary>
-    public float circleDistance = 2.7f;
+    public float circleDistance = 3.2f;
+    /// <summary>Chance a second, while it waits its turn close by, that it feints: a quick step in and out again.</summary>
+    public float feintRate = 0.2f;
+    /// <summary>Seconds it sizes up a new target before its first turn (a fight opens with a look, not a rush).</summary>
+    public float openingWait = 1.5f;
 
     /// <summary>What the brain wants this step.</summary>
     public struct Output
@@ -52,6 +56,9 @@ public sealed class FighterBrain
     bool wasAttacking;
     int punished;
     const int MostOpeningsInARow = 2;
+    Character? sizedUp;
+    float feint;
+    float unseenFor;
 
     public bool hasTurn => tokenOn != null;
 
@@ -75,6 +82,11 @@ public sealed class FighterBrain
             return;
         }
         if (tokenOn != null && tokenOn != pTarget) Release();
+        if (sizedUp != pTarget)
+        {
+            sizedUp = pTarget;
+            cooldown = MathF.Max(cooldown, openingWait * pRandom.Range(0.7f, 1.3f));
+        }
 
         var to = pTarget.transform.position - pSelf.transform.position;
         to.Y = 0f;
@@ -83,6 +95,10 @@ public sealed class FighterBrain
         var side = new Vector3(-dir.Z, 0f, dir.X);
         var weapon = pSelf.meleeManager?.rightWeapon;
         float reach = weapon != null && weapon.weakAttacks.Length > 0 ? weapon.weakAttacks[0].reach : 1.6f;
+
+        // Seen by whoever plays the target (or no one is watching): no strike starts from off the screen.
+        bool seen = pTarget.watchedBy == null || pTarget.watchedBy.Sees(pSelf.transform.position + new Vector3(0f, 1f, 0f));
+        unseenFor = seen ? 0f : unseenFor + pDeltaTime;
 
         if (Defend(pSelf, pTarget, dist, dir, side, pDeltaTime, pRandom, ref pOut)) return;
 
@@ -116,8 +132,9 @@ public sealed class FighterBrain
         // An opening: the target reels from a blow or from its own blow met by a guard. Strike into it, twice at most:
         // then the target gets back on its feet before it can be caught again, so no one is held down blow after blow.
         if (pTarget.canAct) punished = 0;
+        // Its turn it must have, as for any strike: a crowd does not pile onto a fighter that is down for a moment.
         if (punished < MostOpeningsInARow && !pTarget.canAct && !pTarget.isAttacking && !pTarget.isRolling && !pTarget.isBlocking && dist <= reach
-            && pSelf.meleeManager is { } punisher && pSelf.HasStaminaFor(punisher.GetAttackStaminaCost()))
+            && seen && pSelf.meleeManager is { } punisher && pSelf.HasStaminaFor(punisher.GetAttackStaminaCost()) && HoldTurn(pTarget))
         {
             punished++;
             retreat = 0f;
@@ -134,21 +151,21 @@ public sealed class FighterBrain
             return;
         }
 
-        if (tokenOn == null && cooldown <= 0f && dist < 7f && pTarget.attackersEngaged < pTarget.maxAttackers)
-        {
-            tokenOn = pTarget;
-            pTarget.attackersEngaged++;
-            engagedFor = 0f;
-        }
+        if (tokenOn == null && cooldown <= 0f && dist < 7f && seen) HoldTurn(pTarget);
 
         if (tokenOn != null)
         {
             engagedFor += pDeltaTime;
-            if (engagedFor > 4f)
+            if (engagedFor > 4f || unseenFor > 0.5f)
             {
-                // Could not get in: let someone else try.
+                // Could not get in, or the target turned its back on it: let someone else try.
                 Release();
                 cooldown = 1f;
+            }
+            else if (!seen)
+            {
+                // Into the target's view first.
+                pOut.move = IntoView(pTarget, dir, side, dist);
             }
             else if (dist > reach * 0.85f)
             {
@@ -184,7 +201,7 @@ public sealed class FighterBrain
             return;
         }
 
-        // Waiting for a turn: circle the target, keeping the distance.
+        // Waiting for a turn: circle the target, keeping the distance, now and then feinting.
         strafeTimer -= pDeltaTime;
         if (strafeTimer <= 0f)
         {
@@ -197,9 +214,43 @@ public sealed class FighterBrain
             pOut.run = true;
             return;
         }
+        if (!seen)
+        {
+            pOut.move = IntoView(pTarget, dir, side, dist);
+            return;
+        }
+        if (feint > 0f)
+        {
+            feint -= pDeltaTime;
+            pOut.move = dir;
+            if (feint <= 0f) retreat = 0.35f;
+            return;
+        }
+        if (dist < circleDistance + 1f && dist > reach + 0.5f && pRandom.value < feintRate * pDeltaTime) feint = 0.3f;
         float radial = Math.Clamp((dist - circleDistance) * 0.9f, -1f, 1f);
         var m = side * strafeSign * 0.75f + dir * radial;
         pOut.move = m.LengthSquared() > 1f ? Vector3.Normalize(m) : m;
+    }
+
+    /// <summary>Takes a turn to strike at the target, if one is free (or it has it already).</summary>
+    bool HoldTurn(Character pTarget)
+    {
+        if (tokenOn == pTarget) return true;
+        if (tokenOn != null || pTarget.attackersEngaged >= pTarget.maxAttackers) return false;
+        tokenOn = pTarget;
+        pTarget.attackersEngaged++;
+        engagedFor = 0f;
+        return true;
+    }
+
+    /// <summary>Round the target, at the circling distance, towards the side its watcher sees.</summary>
+    Vector3 IntoView(Character pTarget, Vector3 dir, Vector3 side, float dist)
+    {
+        var look = pTarget.watchedBy?.lookDirection ?? Vector3.Zero;
+        float sign = Vector3.Dot(side, look) >= 0f ? 1f : -1f;
+        float radial = Math.Clamp((dist - circleDistance) * 0.9f, -1f, 1f);
+        var m = side * sign + dir * radial;
+        return m.LengthSquared() > 1f ? Vector3.Normalize(m) : m;
     }
 
     /// <summary>The target is winding up or striking, close enough to reach this fighter.</summary>

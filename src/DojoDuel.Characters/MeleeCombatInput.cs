@@ -24,6 +24,19 @@ public sealed partial class MeleeCombatInput : Component, IMeleeFighter
 
     public Character character => player!;
 
+    /// <summary>
+    /// A strike, guard or roll pressed this long before the fighter can act starts at the first frame it can; an older
+    /// press is forgotten, so nothing fires long after it was asked for.
+    /// </summary>
+    public const float BufferSeconds = 0.2f;
+    /// <summary>A tap of the guard holds it up at least this long.</summary>
+    public const float GuardTapSeconds = 0.25f;
+
+    double weakPressedAt = double.NegativeInfinity;
+    double strongPressedAt = double.NegativeInfinity;
+    double blockPressedAt = double.NegativeInfinity;
+    double guardUntil = double.NegativeInfinity;
+
     protected override void Awake()
     {
         var input = runtime.Input;
@@ -51,7 +64,17 @@ public sealed partial class MeleeCombatInput : Component, IMeleeFighter
     protected override void LateUpdate()
     {
         var p = player;
-        if (p == null || lockInput || p.lockInput || runtime.Time.timeScale == 0f) return;
+        if (p == null || lockInput || p.lockInput || runtime.Time.timeScale == 0f)
+        {
+            // Presses made while input is not the fighter's are not kept for later.
+            weakPressedAt = strongPressedAt = blockPressedAt = double.NegativeInfinity;
+            return;
+        }
+        var input = runtime.Input;
+        double now = runtime.Time.time;
+        if (input.GetButtonDown(weakAttackInput)) weakPressedAt = now;
+        if (input.GetButtonDown(strongAttackInput)) strongPressedAt = now;
+        if (input.GetButtonDown(blockInput)) blockPressedAt = now;
         if (MeleeAttackConditions() && (itemManager == null || !itemManager.lockInput))
         {
             WeakAttackInput();
@@ -67,26 +90,38 @@ public sealed partial class MeleeCombatInput : Component, IMeleeFighter
         }
     }
 
+    bool Buffered(double pPressedAt) => runtime.Time.time - pPressedAt <= BufferSeconds;
+
+    // The animator keeps a strike's trigger from the moment of the press, so one pressed during the last strike
+    // chains on if that strike lets it in time, and is forgotten if not.
     void WeakAttackInput()
     {
         var p = player!;
-        if (p.animator == null || !runtime.Input.GetButtonDown(weakAttackInput)) return;
+        if (p.animator == null || !Buffered(weakPressedAt)) return;
         if (!p.HasStaminaFor(meleeManager!.GetAttackStaminaCost()) || p.isDead) return;
-        p.animator.SetTrigger(CharacterStates.WeakAttackTrigger);
+        p.animator.SetTrigger(CharacterStates.WeakAttackTrigger, weakPressedAt);
+        weakPressedAt = double.NegativeInfinity;
     }
 
     void StrongAttackInput()
     {
         var p = player!;
-        if (p.animator == null || !runtime.Input.GetButtonDown(strongAttackInput)) return;
+        if (p.animator == null || !Buffered(strongPressedAt)) return;
         if (!p.HasStaminaFor(meleeManager!.StaminaCostOf(meleeManager.rightWeapon?.strongAttack)) || p.isDead) return;
-        p.animator.SetTrigger(CharacterStates.StrongAttackTrigger);
+        p.animator.SetTrigger(CharacterStates.StrongAttackTrigger, strongPressedAt);
+        strongPressedAt = double.NegativeInfinity;
     }
 
     void BlockingInput()
     {
         var p = player!;
-        isBlocking = runtime.Input.GetButton(blockInput) && p.currentStamina > 0f && !p.isDead;
+        double now = runtime.Time.time;
+        if (Buffered(blockPressedAt))
+        {
+            guardUntil = Math.Max(guardUntil, now + GuardTapSeconds);
+            blockPressedAt = double.NegativeInfinity;
+        }
+        isBlocking = (runtime.Input.GetButton(blockInput) || now < guardUntil) && p.currentStamina > 0f && !p.isDead;
         p.animator?.SetBool(CharacterStates.IsBlocking, isBlocking);
     }
 

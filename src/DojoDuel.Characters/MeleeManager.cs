@@ -67,6 +67,7 @@ public sealed class MeleeManager : Component, IAnimationEventReceiver
         {
             isStriking = false;
             SetLive(false);
+            if (struck.Count == 0 && character != null) character.tally.strikesMissed++;
         }
     }
 

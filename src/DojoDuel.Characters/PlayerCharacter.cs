@@ -21,7 +21,18 @@ public sealed class PlayerCharacter : Character
     /// <summary>No input is read while set (a dialog is up, an ad is playing).</summary>
     public bool lockInput;
 
+    /// <summary>A strike turns onto the nearest rival this much beyond its reach...</summary>
+    public float aimReachBonus = 1.5f;
+    /// <summary>...and within this many degrees of where the stick pushes (of the facing, when it pushes nowhere).</summary>
+    public float aimHalfAngle = 75f;
+    /// <summary>A throw turns onto a rival within this narrower cone...</summary>
+    public float throwAimHalfAngle = 20f;
+    /// <summary>...and this range.</summary>
+    public float throwAimRange = 24f;
+
     MeleeCombatInput? melee;
+    LockOn? lockOn;
+    readonly List<Collider> nearby = new(16);
 
     public override IMeleeFighter meleeFighter => melee ??= GetComponent<MeleeCombatInput>()!;
 
@@ -35,6 +46,71 @@ public sealed class PlayerCharacter : Character
         moveLeftInput = runtime.Input.Share(moveLeftInput);
         moveRightInput = runtime.Input.Share(moveRightInput);
         melee = GetComponent<MeleeCombatInput>();
+        // Soft aim: the player's strikes swing round onto a rival quickly and step in when it is a little out of reach.
+        aimTurnSpeed = 720f;
+        aimStepSpeed = 4f;
+        // The player's strike presses are kept only as long as the input buffer says.
+        if (animator != null) animator.triggerLifetime = MeleeCombatInput.BufferSeconds;
+    }
+
+    /// <summary>
+    /// The soft aim of a strike or throw that starts now: the locked-on rival; else the nearest rival in reach (plus
+    /// <see cref="aimReachBonus"/>) within <see cref="aimHalfAngle"/> of where the stick pushes, or of the facing when
+    /// it pushes nowhere (a throw: within <see cref="throwAimHalfAngle"/> and <see cref="throwAimRange"/>); nobody
+    /// there, the strike goes where the fighter faces.
+    /// </summary>
+    protected override Character? ChooseStrikeTarget(AnimatorState pState)
+    {
+        lockOn ??= GetComponent<LockOn>();
+        if (lockOn is { isActiveAndEnabled: true, currentTarget: { isDead: false, isDestroyed: false } locked }) return locked;
+        bool throwing = pState.name == CharacterStates.Shuriken;
+        float range, halfAngle;
+        if (throwing)
+        {
+            range = throwAimRange;
+            halfAngle = throwAimHalfAngle;
+        }
+        else
+        {
+            float reach = pState.userData is MeleeAttack a ? a.reach : 1.7f;
+            range = reach + aimReachBonus;
+            halfAngle = aimHalfAngle;
+        }
+        return NearestRival(AimDirection(), range, halfAngle);
+    }
+
+    /// <summary>Where the player means to strike: the way the stick pushes, else the way the fighter faces.</summary>
+    public Vector3 AimDirection()
+    {
+        var push = moveDirection;
+        if (push.LengthSquared() > 0.04f) return Vector3.Normalize(push);
+        var f = transform.forward;
+        f.Y = 0f;
+        return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : -Vector3.UnitZ;
+    }
+
+    /// <summary>The nearest live rival within <paramref name="pRange"/> and <paramref name="pHalfAngle"/> of a direction.</summary>
+    public Character? NearestRival(Vector3 pDirection, float pRange, float pHalfAngle)
+    {
+        var at = transform.position;
+        runtime.Physics.OverlapSphere(at + new Vector3(0f, 1f, 0f), pRange + 0.5f, nearby);
+        float cosMax = MathF.Cos(pHalfAngle * MathUtil.Deg2Rad);
+        Character? best = null;
+        float bestDist = float.MaxValue;
+        for (int i = 0; i < nearby.Count; i++)
+        {
+            var c = nearby[i].gameObject.GetComponent<Character>();
+            // One kept out of the fight (behind a gate) is no one to aim at.
+            if (c == null || c == this || c.isDead || !IsHostile(c) || c is AIFighter { isWaiting: true }) continue;
+            var d = c.transform.position - at;
+            d.Y = 0f;
+            float dist = d.Length();
+            if (dist > pRange || dist >= bestDist) continue;
+            if (dist > 1e-3f && Vector3.Dot(d / dist, pDirection) < cosMax) continue;
+            best = c;
+            bestDist = dist;
+        }
+        return best;
     }
 
     /// <summary>The stick, the movement keys and the on-screen pad, added and limited to a full push.</summary>
@@ -64,11 +140,17 @@ public sealed class PlayerCharacter : Character
         if (lockInput || runtime.Time.timeScale == 0f || isDead)
         {
             SetMove(Vector3.Zero, false);
+            rollPressedAt = double.NegativeInfinity;
             return;
         }
         var stick = ReadMove(input);
         var dir = ToWorld(stick);
         SetMove(dir, input.GetButton(runInput) || stick.LengthSquared() > 0.98f && input.moveAxis.LengthSquared() > 0.95f);
-        if (input.GetButtonDown(rollInput)) TryRoll(dir);
+        // A roll pressed while the body is still busy starts the moment it can, if that is soon enough.
+        double now = runtime.Time.time;
+        if (input.GetButtonDown(rollInput)) rollPressedAt = now;
+        if (now - rollPressedAt <= MeleeCombatInput.BufferSeconds && TryRoll(dir)) rollPressedAt = double.NegativeInfinity;
     }
+
+    double rollPressedAt = double.NegativeInfinity;
 }

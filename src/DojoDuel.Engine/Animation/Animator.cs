@@ -20,6 +20,15 @@ public sealed class Animator : Component
     public AnimatorController? controller;
     /// <summary>Scales how fast states play; 0 holds everything (a hit-stop).</summary>
     public float speed = 1f;
+    /// <summary>
+    /// Above 0: while the game is slowed (time scale below 1) this machine plays on real time at this rate instead,
+    /// so a fall that ends a match is seen through the slowed seconds that follow it.
+    /// </summary>
+    public float realTimeRate;
+    /// <summary>The machine is playing on real time now (see <see cref="realTimeRate"/>).</summary>
+    public bool playsOnRealTime => realTimeRate > 0f && runtime.Time.timeScale < 1f;
+    /// <summary>How far this frame moves the machine on: what drawing should follow it with.</summary>
+    public float frameDeltaTime => playsOnRealTime ? runtime.Time.unscaledDeltaTime * realTimeRate : runtime.Time.deltaTime;
 
     public AnimatorState? currentState { get; private set; }
     /// <summary>Seconds spent in the current state, at its speed.</summary>
@@ -52,6 +61,9 @@ public sealed class Animator : Component
     public void SetFloat(string pName, float pValue) => floats[pName] = pValue;
     public float GetFloat(string pName) => floats.TryGetValue(pName, out var v) ? v : 0f;
     public void SetTrigger(string pName) => triggers[pName] = gameObject == null ? 0 : runtime.Time.time;
+
+    /// <summary>A trigger that was asked for at an earlier game time: it waits out only what is left of its lifetime.</summary>
+    public void SetTrigger(string pName, double pAskedAt) => triggers[pName] = pAskedAt;
     public void ResetTrigger(string pName) => triggers.Remove(pName);
     public bool IsTriggerSet(string pName) => triggers.ContainsKey(pName);
 
@@ -100,7 +112,15 @@ public sealed class Animator : Component
         Fire(pState, -1f, 0f);
     }
 
-    protected internal override void FixedUpdate() => Advance(runtime.Time.fixedDeltaTime);
+    protected internal override void FixedUpdate()
+    {
+        if (!playsOnRealTime) Advance(runtime.Time.fixedDeltaTime);
+    }
+
+    protected internal override void Update()
+    {
+        if (playsOnRealTime) Advance(runtime.Time.unscaledDeltaTime * realTimeRate);
+    }
 
     /// <summary>Runs the state machine on by <paramref name="pDeltaTime"/> seconds of game time.</summary>
     public void Advance(float pDeltaTime)

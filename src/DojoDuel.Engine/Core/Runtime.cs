@@ -22,7 +22,8 @@ public sealed class Runtime
         Audio = pOptions.audio ?? new SilentAudioBackend();
         Mix = new AudioMix(this);
         Platform = pOptions.platform;
-        autoplay = pOptions.autoplay;
+        autoplay = pOptions.autoplay || pOptions.autoplayKeys;
+        autoplayKeys = pOptions.autoplayKeys;
         Tweens = new TweenSystem(this);
         Registry = new Registries();
         Physics = new PhysicsWorld(this);
@@ -58,6 +59,8 @@ public sealed class Runtime
 
     /// <summary>The game plays itself (attract mode, whole matches headless): the player's fighter is steered for it.</summary>
     public bool autoplay { get; set; }
+    /// <summary>Autoplay by the player-like bot, which presses the player's own keys and buttons.</summary>
+    public bool autoplayKeys { get; set; }
 
     public bool quitRequested { get; private set; }
     public bool isPaused { get; private set; }

@@ -9,4 +9,6 @@ public sealed class RuntimeOptions
     public IPlatform? platform;
     /// <summary>The game plays itself: the player's fighter is steered by the game's own brain.</summary>
     public bool autoplay;
+    /// <summary>With <see cref="autoplay"/>: the player's fighter is played by the player-like bot, through the bindings.</summary>
+    public bool autoplayKeys;
 }

@@ -30,6 +30,9 @@ public sealed class InputBinding
     string? keyboardSeen, controllerSeen;
     Key keyboardKey, controllerKey;
 
+    /// <summary>What a hand presses for this action: its keyboard (or mouse) key, else its controller button.</summary>
+    public Key pressKey => KeyboardKey != Key.None ? KeyboardKey : ControllerKey;
+
     internal Key KeyboardKey
     {
         get

@@ -12,6 +12,9 @@ public sealed class InputSystem
 
     readonly bool[] current = new bool[(int)Key.Count];
     readonly bool[] previous = new bool[(int)Key.Count];
+    // What the host reports and what a program holds down (the player-like bot): a key is down when either says so.
+    readonly bool[] reported = new bool[(int)Key.Count];
+    readonly bool[] held = new bool[(int)Key.Count];
     readonly Dictionary<string, Key[]> bindings = new();
     readonly HashSet<string> onScreenDown = new();
     readonly HashSet<string> onScreenPrevious = new();
@@ -44,7 +47,23 @@ public sealed class InputSystem
     public IReadOnlyList<Key> GetBinding(string pName) => bindings.TryGetValue(pName, out var k) ? k : Array.Empty<Key>();
 
     /// <summary>Host side: the raw state of a key for the coming frame.</summary>
-    public void SetKey(Key pKey, bool pDown) => current[(int)pKey] = pDown;
+    public void SetKey(Key pKey, bool pDown)
+    {
+        reported[(int)pKey] = pDown;
+        current[(int)pKey] = pDown || held[(int)pKey];
+    }
+
+    /// <summary>
+    /// A program presses or lets go of a key the way a player's hand would (the player-like bot): it is down from now
+    /// until let go, whatever the host reports for it meanwhile.
+    /// </summary>
+    public void Hold(Key pKey, bool pDown)
+    {
+        held[(int)pKey] = pDown;
+        current[(int)pKey] = pDown || reported[(int)pKey];
+    }
+
+    public bool IsHeld(Key pKey) => held[(int)pKey];
 
     public bool IsRawDown(Key pKey) => current[(int)pKey];
 

@@ -109,7 +109,14 @@ public sealed class DestoryWeapon : Component
         if (!isReleased || isCollide || !pOther.gameObject.CompareTag(EnemyTag)) return;
         isCollide = true;
         var target = pOther.gameObject.GetComponent<AIFighter>();
-        if (target != null && attackObject != null) target.TakeDamage(attackObject.damage, false);
+        if (target != null && attackObject != null)
+        {
+            float before = target.currentHealth;
+            target.TakeDamage(attackObject.damage, false);
+            // Only the player's fighter throws: a star that took health off is one of its hits.
+            if (target.currentHealth < before && runtime.Scenes.FindWithTag(AIFighter.PlayerTag)?.GetComponent<Character>() is { } thrower)
+                thrower.tally.hitsLanded++;
+        }
         else runtime.Log.Log($"Shuriken: \"{pOther.gameObject.name}\" was hit but {(target == null ? "has no AI fighter controller" : "the weapon carries no damage")}; nothing damaged");
         effects?.PlayAt(hitSound, 0.9f, transform.position);
         DestroyTime = HitLifetime;

@@ -12,19 +12,21 @@ public static class WeaponMoves
 {
     sealed record Shape(float wind, float active, float recovery, int damage, float stamina, float reach, float arc, float lunge, float knockback);
 
-    public static MeleeAttack[] Weak(WeaponKind pKind)
+    /// <param name="pTelegraph">seconds added to every wind-up: the rivals' strikes read longer, so a person who sees
+    /// one coming has time to answer it</param>
+    public static MeleeAttack[] Weak(WeaponKind pKind, float pTelegraph = 0f)
     {
         var (a, b, c) = Chain(pKind);
-        return new[] { Make("WeakCut1", a, false), Make("WeakCut2", b, false), Make("WeakCut3", c, false) };
+        return new[] { Make("WeakCut1", a, false, pTelegraph), Make("WeakCut2", b, false, pTelegraph), Make("WeakCut3", c, false, pTelegraph) };
     }
 
-    public static MeleeAttack Strong(WeaponKind pKind) => Make("StrongBlow", Heavy(pKind), true);
+    public static MeleeAttack Strong(WeaponKind pKind, float pTelegraph = 0f) => Make("StrongBlow", Heavy(pKind), true, pTelegraph * 1.3f);
 
-    static MeleeAttack Make(string pName, Shape s, bool pHeavy) => new()
+    static MeleeAttack Make(string pName, Shape s, bool pHeavy, float pTelegraph) => new()
     {
         name = pName,
         heavy = pHeavy,
-        windUp = s.wind,
+        windUp = s.wind + pTelegraph,
         active = s.active,
         recovery = s.recovery,
         damage = s.damage,

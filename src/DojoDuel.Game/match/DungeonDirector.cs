@@ -61,6 +61,7 @@ public sealed class DungeonDirector : Component
         var user = player.gameObject.GetComponent<Character>();
         if (companion != null && !companion.isDestroyed && user != null) companion.leader = user;
         if (player.gameObject.GetComponent<AutoPilot>() is { } pilot) pilot.leadTo = NextStop;
+        if (player.gameObject.GetComponent<KeyPilot>() is { } bot) bot.leadTo = NextStop;
     }
 
     /// <summary>The first place of the way in still to reach; then the gate's front.</summary>

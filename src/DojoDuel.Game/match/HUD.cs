@@ -189,6 +189,8 @@ public sealed class HUD : Component, IHudReward
         string what = pResult switch { MatchResult.Complete => "Complete", MatchResult.TimeUp => "TimeUp", _ => "Failed" };
         double took = runtime.Time.time - startTime;
         runtime.Log.Log($"Match over: {what} after {took.ToString("0.0", CultureInfo.InvariantCulture)} s, opponents down {opponentsDown} of {opponentsInMatch}");
+        var t = mPlayer != null && !mPlayer.gameObject.isDestroyed && mPlayer.gameObject.GetComponent<Character>() is { } me ? me.tally : default;
+        runtime.Log.Log($"Match stats: hits landed {t.hitsLanded}, hits taken {t.hitsTaken}, blocked {t.blocked}, strikes missed {t.strikesMissed}");
     }
 
     /// <summary>

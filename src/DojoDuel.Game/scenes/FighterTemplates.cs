@@ -12,11 +12,25 @@ namespace DojoDuel.Game.Scenes;
 /// </summary>
 public static class FighterTemplates
 {
-    static readonly AnimatorController?[] controllers = new AnimatorController?[Enum.GetValues<WeaponKind>().Length];
+    static readonly AnimatorController?[] controllers = new AnimatorController?[Enum.GetValues<WeaponKind>().Length * 2];
 
-    /// <summary>The state machine of a weapon's fighters, made once and shared by every copy.</summary>
-    public static AnimatorController ControllerFor(WeaponKind pKind) =>
-        controllers[(int)pKind] ??= CharacterStates.Build(pKind.ToString(), WeaponMoves.Weak(pKind), WeaponMoves.Strong(pKind));
+    /// <summary>
+    /// Seconds the opponents' wind-ups last longer than the same strike in the player's hands: a rival's strike reads
+    /// clearly and leaves a person the time to answer it.
+    /// </summary>
+    public const float RivalTelegraph = 0.2f;
+
+    /// <summary>The strikes of a weapon in a role's hands: the opponents' wind up longer.</summary>
+    public static MeleeAttack[] WeakMoves(WeaponKind pKind, FighterRole pRole) => WeaponMoves.Weak(pKind, pRole == FighterRole.Enemy ? RivalTelegraph : 0f);
+
+    public static MeleeAttack StrongMove(WeaponKind pKind, FighterRole pRole) => WeaponMoves.Strong(pKind, pRole == FighterRole.Enemy ? RivalTelegraph : 0f);
+
+    /// <summary>The state machine of a weapon's fighters in a role, made once and shared by every copy.</summary>
+    public static AnimatorController ControllerFor(WeaponKind pKind, FighterRole pRole = FighterRole.User)
+    {
+        int slot = (int)pKind * 2 + (pRole == FighterRole.Enemy ? 1 : 0);
+        return controllers[slot] ??= CharacterStates.Build(pKind.ToString(), WeakMoves(pKind, pRole), StrongMove(pKind, pRole));
+    }
 
     /// <param name="pCountsDeath">false: its death does not go to the HUD's count of the fallen (a dungeon's
     /// opponent, whose death the dungeon hears of instead)</param>
@@ -54,7 +68,7 @@ public static class FighterTemplates
             // The ring stands a step above the yard: a fighter walks up and down it.
             stepOffset = 0.36f,
         });
-        var animator = root.AddComponent(new Animator { controller = ControllerFor(info.weaponKind) });
+        var animator = root.AddComponent(new Animator { controller = ControllerFor(info.weaponKind, role) });
 
         var model = FighterModelFactory.Build(rt, team, id, root.transform, pFarCut: true);
         var body = model.GetComponent<FighterRig>()!;
@@ -64,8 +78,8 @@ public static class FighterTemplates
         var weapon = blade.AddComponent(new MeleeWeapon
         {
             weaponName = info.weapon,
-            weakAttacks = WeaponMoves.Weak(info.weaponKind),
-            strongAttack = WeaponMoves.Strong(info.weaponKind),
+            weakAttacks = WeakMoves(info.weaponKind, role),
+            strongAttack = StrongMove(info.weaponKind, role),
         });
         var volume = blade.AddComponent(new CapsuleCollider { radius = 0.3f, height = 1.6f, center = new Vector3(0, 1f, 0), isTrigger = true, enabled = false });
         blade.AddComponent(new HitBox { attackObject = weapon, trigger = volume });
@@ -75,7 +89,7 @@ public static class FighterTemplates
         switch (role)
         {
             case FighterRole.User:
-                fighter = root.AddComponent(Stats(new PlayerCharacter { cameraTransform = rig.view?.transform }, stats, 0));
+                fighter = root.AddComponent(Stats(new PlayerCharacter { cameraTransform = rig.view?.transform }, stats, 0, UserHealthScale));
                 var start = new GameObject(rt, "ShurikenStart", root.transform);
                 // Where the throwing hand lets go: in front of the right shoulder.
                 start.transform.localPosition = new Vector3(0.22f, stats.height * 0.78f, -0.45f);
@@ -83,7 +97,9 @@ public static class FighterTemplates
                 root.AddComponent<ItemManager>();
                 root.AddComponent(new LockOn { viewCamera = rig.camera, markerParent = rig.markerCanvas, markerSprite = rig.markerSprite });
                 // Attract mode and whole matches headless: the game's own brain presses the player's buttons.
-                if (rt.autoplay) root.AddComponent(new AutoPilot { throwReady = () => input.shurikenTimeDelay >= MeleeCombatInput.ShurikenCooldown });
+                // Or the player-like bot, which presses the player's own keys and buttons.
+                if (rt.autoplayKeys) root.AddComponent<KeyPilot>();
+                else if (rt.autoplay) root.AddComponent(new AutoPilot { throwReady = () => input.shurikenTimeDelay >= MeleeCombatInput.ShurikenCooldown });
                 break;
             case FighterRole.Friend:
                 root.AddComponent(new TargetSensor { tags = new[] { "Enemy" }, layerMask = GameLayers.FighterMask });
@@ -103,6 +119,10 @@ public static class FighterTemplates
                 break;
         }
         fighter.effects = rig.effects;
+        // Rivals take turns: one strikes at a fighter at a time, two in the crowd fight.
+        fighter.maxAttackers = GameContants.currentFightType == GameContants.FightType.MANAY_TO_MANY ? 2 : 1;
+        // The player sees the fight through the match camera: no rival strikes from off the screen.
+        if (role == FighterRole.User && rig.camera != null) fighter.watchedBy = new CameraFightView(rig.camera);
         Bind(root, fighter, team, id, role, countsDeath);
         root.AddComponent(new VisualSmoothing { body = model.transform });
         var trail = root.AddComponent(new SwingTrail { melee = melee, root = body.weapon, tip = body.weaponTip, color = TrailColour(info) });
@@ -135,9 +155,18 @@ public static class FighterTemplates
         return all;
     }
 
-    static T Stats<T>(T c, FighterStats s, int side) where T : Character
+    /// <summary>
+    /// How much health the player's own template carries against the same build in a rival's hands: the saved health
+    /// level scales it (a fresh install's half gives the player a rival's health).
+    /// </summary>
+    public const float UserHealthScale = 2f;
+
+    /// <summary>The maximum health of a build's template in a role.</summary>
+    public static float TemplateHealth(BodyBuild pBuild, FighterRole pRole) => FighterStats.For(pBuild).health * (pRole == FighterRole.User ? UserHealthScale : 1f);
+
+    static T Stats<T>(T c, FighterStats s, int side, float pHealthScale = 1f) where T : Character
     {
-        c.maxHealth = s.health;
+        c.maxHealth = s.health * pHealthScale;
         c.walkSpeed = s.walkSpeed;
         c.runSpeed = s.runSpeed;
         c.defense = s.defense;

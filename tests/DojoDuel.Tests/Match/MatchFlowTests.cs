@@ -3,6 +3,7 @@ using DojoDuel.Characters;
 using DojoDuel.Engine;
 using DojoDuel.Game;
 using DojoDuel.Game.Content;
+using DojoDuel.Game.Scenes;
 
 namespace DojoDuel.Tests.Match;
 
@@ -230,8 +231,8 @@ public sealed class MatchFlowTests
     {
         using var m = new MatchFixture(pTeam, pStore: s => s.SetFloat("PLAYER_HEALTH1", 0.8f));
         var player = m.Player!;
-        var stats = FighterStats.For(player.GetComponentInChildrenOf<FighterRig>().info.build);
-        Assert.Equal(stats.health * pLevel, player.maxHealth, 2);
+        float template = FighterTemplates.TemplateHealth(player.GetComponentInChildrenOf<FighterRig>().info.build, FighterRole.User);
+        Assert.Equal(template * pLevel, player.maxHealth, 2);
         Assert.Equal(player.maxHealth, player.currentHealth);
         Assert.Equal(player.maxHealth, m.Hud.playerSlider!.maxValue);
         Assert.Equal(player.maxHealth, m.Hud.playerSlider.value);

@@ -223,7 +223,8 @@ public sealed class FighterAnimator : Component
         // Headless nobody sees a pose: combat reads the machine, not the joints, so the work is skipped.
         if (s == null || !runtime.drawsFrames) return;
         float held = MathF.Max(0f, src.speed);
-        float dt = runtime.Time.deltaTime * held;
+        float frameDt = src.frameDeltaTime;
+        float dt = frameDt * held;
         if (s != drivenState)
         {
             drivenState = s;
@@ -257,7 +258,7 @@ public sealed class FighterAnimator : Component
             poseTime = normalizedTime * Duration(current);
         }
         Evaluate(current, poseTime);
-        blend = MathF.Min(1f, blend + runtime.Time.deltaTime / blendTime);
+        blend = MathF.Min(1f, blend + frameDt / blendTime);
         float w = MathUtil.SmoothStep(blend);
         for (int i = 0; i < J; i++) output[i] = LerpAngles(from[i], pose[i], w);
         outputHip = Vector3.Lerp(fromHip, poseHip, w);
