@@ -26,7 +26,8 @@ public class GameHarness : IDisposable
     /// <param name="pBoot">false: the runtime with the game's scenes registered, nothing loaded</param>
     /// <param name="pAds">the ad configuration for this game (put back when it is disposed); none keeps the run's</param>
     /// <param name="pAutoplay">the player's fighter is steered by the game's own brain</param>
-    public GameHarness(Action<KeyValueStore>? pSeedStore = null, int pSeed = 1234, bool pBoot = true, AdConfig? pAds = null, bool pAutoplay = false)
+    /// <param name="pKeys">with <paramref name="pAutoplay"/>: the player-like bot, through the key bindings</param>
+    public GameHarness(Action<KeyValueStore>? pSeedStore = null, int pSeed = 1234, bool pBoot = true, AdConfig? pAds = null, bool pAutoplay = false, bool pKeys = false)
     {
         if (pAds != null)
         {
@@ -40,7 +41,7 @@ public class GameHarness : IDisposable
             pSeedStore(store);
             store.Save();
         }
-        rt = new Runtime(new RuntimeOptions { prefsPath = PrefsPath, seed = pSeed, platform = platform, autoplay = pAutoplay });
+        rt = new Runtime(new RuntimeOptions { prefsPath = PrefsPath, seed = pSeed, platform = platform, autoplay = pAutoplay, autoplayKeys = pAutoplay && pKeys });
         host = new HeadlessHost(rt);
         if (pBoot) GameScenes.Boot(rt);
         else GameScenes.Register(rt);

@@ -11,9 +11,12 @@ namespace DojoDuel.Tests.Match;
 public sealed class MatchFixture : GameHarness
 {
     public MatchFixture(int pTeam = 0, GameContants.FightType pType = GameContants.FightType.ONE_TO_ONE, int[]? pPicks = null,
-        int pSeed = 1234, bool pAutoplay = false, Action<KeyValueStore>? pStore = null)
-        : base(pStore, pSeed, pAds: NoAds(), pAutoplay: pAutoplay)
+        int pSeed = 1234, bool pAutoplay = false, Action<KeyValueStore>? pStore = null, bool pKeys = false,
+        Action<IReadOnlyDictionary<string, InputBinding>>? pControls = null)
+        : base(pStore, pSeed, pAds: NoAds(), pAutoplay: pAutoplay, pKeys: pKeys)
     {
+        // Keys rebound before the match, as the settings would have them.
+        pControls?.Invoke(rt.Input.Actions);
         Frames(2);
         GameContants.currentTeam = pTeam;
         GameContants.currentFightType = pType;
