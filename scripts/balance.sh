@@ -41,7 +41,7 @@ for team in 0 1; do
     want one-vs-many && cases+=("one-vs-many $team 1 $id")
     want many-vs-many && cases+=("many-vs-many $team 2 $id")
     want dungeon && cases+=("dungeon $team dungeon $id")
-    want idle && [ "$id" -lt 2 ] && cases+=("idle $team 0 $id")
+    want idle && cases+=("idle $team 0 $id")
   done
 done
 
@@ -64,7 +64,8 @@ run() { # name team type id seed
   local over stats
   over=$(grep -m1 '^Match over:' "$dir/log.txt" || echo "Match over: None after 330.0 s")
   stats=$(grep -m1 '^Match stats:' "$dir/log.txt" || echo "Match stats: hits landed 0, hits taken 0, blocked 0, strikes missed 0")
-  echo "$name $team $id $seed | $over | $stats"
+  setup=$(grep -m1 '^Match set-up: .* against ' "$dir/log.txt" | sed 's/.* against //' || true)
+  echo "$name $team $id $seed | $over | $stats | $setup"
   rm -rf "$dir"
 }
 export -f run
@@ -77,6 +78,7 @@ awk -F' \\| ' '
     n = split(list, a, " ")
     for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (a[j] + 0 < a[i] + 0) { t = a[i]; a[i] = a[j]; a[j] = t }
     if (n == 0) return "-"
+    lo = a[1]; hi = a[n]
     return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2
   }
   {
@@ -86,11 +88,18 @@ awk -F' \\| ' '
     runs[key]++; if (result == "Complete") wins[key]++
     t[key] = t[key] " " secs; hl[key] = hl[key] " " st[5]; ht[key] = ht[key] " " st[8]; bl[key] = bl[key] " " st[10]; ms[key] = ms[key] " " st[13]
     if (!(key in order)) { order[key] = ++count; keys[count] = key }
+    # The rival of each duel, for the second table: how hard each rival is to beat.
+    if (k[1] == "duel" && $4 != "") { if (!($4 in rruns)) rivals++; rruns[$4]++; if (result == "Complete") rwins[$4]++ }
   }
   END {
-    printf "%-13s %-6s %-2s %8s %6s %8s %7s %7s %7s %7s\n", "case", "clan", "id", "wins", "win%", "median_s", "landed", "taken", "blocked", "missed"
+    printf "%-13s %-6s %-2s %8s %6s %8s %13s %7s %7s %7s %7s\n", "case", "clan", "id", "wins", "win%", "median_s", "min-max_s", "landed", "taken", "blocked", "missed"
     for (i = 1; i <= count; i++) {
       key = keys[i]; split(key, kk, " ")
-      printf "%-13s %-6s %-2s %5d/%-2d %5.0f%% %8.1f %7s %7s %7s %7s\n", kk[1], kk[2], kk[3], wins[key], runs[key], 100 * wins[key] / runs[key], median(t[key]), median(hl[key]), median(ht[key]), median(bl[key]), median(ms[key])
+      m = median(t[key]); range = sprintf("%.0f-%.0f", lo, hi)
+      printf "%-13s %-6s %-2s %5d/%-2d %5.0f%% %8.1f %13s %7s %7s %7s %7s\n", kk[1], kk[2], kk[3], wins[key], runs[key], 100 * wins[key] / runs[key], m, range, median(hl[key]), median(ht[key]), median(bl[key]), median(ms[key])
     }
-  }' "$work/results"
+    if (rivals > 0) {
+      printf "\n%-13s %8s %6s\n", "duel rival", "beaten", "win%"
+      for (r in rruns) printf "%-13s %5d/%-2d %5.0f%%\n", r, rwins[r], rruns[r], 100 * rwins[r] / rruns[r]
+    }
+  }' <(sort -k1,1 -k2,2n -k3,3n -k4,4n "$work/results")

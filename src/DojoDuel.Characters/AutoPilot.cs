@@ -13,7 +13,7 @@ public sealed class AutoPilot : Component
 {
     public PlayerCharacter? player;
     public MeleeCombatInput? melee;
-    public FighterBrain brain = new() { aggression = 0.6f, blockChance = 0.45f, dodgeChance = 0.15f, comboChance = 0.55f, strongChance = 0.3f, reactionTime = 0.17f };
+    public FighterBrain brain = new() { aggression = 0.7f, blockChance = 0.85f, dodgeChance = 0.15f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f };
     /// <summary>How far it looks for opponents.</summary>
     public float sightRange = 30f;
     public string targetTag = "Enemy";

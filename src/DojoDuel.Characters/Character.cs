@@ -93,6 +93,8 @@ public abstract class Character : Component, IAnimationEventReceiver
     public float frozen => freeze;
     /// <summary>Game time of the last blow this fighter took.</summary>
     public double lastHitTime { get; private set; } = double.NegativeInfinity;
+    /// <summary>Game time at which this fighter last started a strike.</summary>
+    public double lastStrikeTime { get; private set; } = double.NegativeInfinity;
 
     /// <summary>
     /// Who watches this fighter's fight for a player (the match camera, on the player's own fighter): rivals start no
@@ -106,6 +108,13 @@ public abstract class Character : Component, IAnimationEventReceiver
     internal int attackersEngaged;
     /// <summary>How many may strike at this fighter at once; the rest circle and wait their turn.</summary>
     public int maxAttackers = 1;
+    /// <summary>
+    /// Seconds this fighter is given to breathe after a rival's turn at it ends, before any rival may take the next:
+    /// two rivals strike no more often than one.
+    /// </summary>
+    public float turnBreather = 0.8f;
+    /// <summary>Game time from which the next rival may take its turn at this fighter.</summary>
+    internal double nextTurnAt;
 
     Vector3 moveIntent;
     bool runIntent;
@@ -273,8 +282,8 @@ public abstract class Character : Component, IAnimationEventReceiver
     }
 
     /// <summary>
-    /// Whom a strike or throw that starts now turns onto (the player's soft aim); none leaves it to the look target
-    /// or the facing. Computer-controlled fighters keep their own aim.
+    /// Whom a strike, throw or guard that starts now turns onto (the player's soft aim); none leaves it to the look
+    /// target or the facing. Computer-controlled fighters keep their own aim.
     /// </summary>
     protected virtual Character? ChooseStrikeTarget(AnimatorState pState) => null;
 
@@ -328,7 +337,8 @@ public abstract class Character : Component, IAnimationEventReceiver
     {
         if (action == ActionKind.Death) return;
         action = CharacterStates.KindOf(pState);
-        strikeTarget = action is ActionKind.Attack or ActionKind.Throw ? ChooseStrikeTarget(pState) : null;
+        if (action == ActionKind.Attack) lastStrikeTime = runtime.Time.time;
+        strikeTarget = action is ActionKind.Attack or ActionKind.Throw or ActionKind.Block ? ChooseStrikeTarget(pState) : null;
         if (action == ActionKind.Roll)
         {
             SpendStamina(rollStaminaCost);
@@ -382,7 +392,9 @@ public abstract class Character : Component, IAnimationEventReceiver
                 break;
             case ActionKind.Block:
                 want = moveIntent * blockSpeed;
-                face = lookTarget != null ? lookTarget.transform.position - transform.position : Vector3.Zero;
+                var guardFrom = strikeTarget ?? lookTarget;
+                face = guardFrom != null ? guardFrom.transform.position - transform.position : Vector3.Zero;
+                if (strikeTarget != null) turn = aimTurnSpeed;
                 break;
             case ActionKind.Attack:
                 var strike = meleeManager?.currentAttack;

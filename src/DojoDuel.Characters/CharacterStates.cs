@@ -33,7 +33,9 @@ public static class CharacterStates
 
     public const float RollSeconds = 0.6f;
     public const float HitSeconds = 0.45f;
-    public const float RecoilSeconds = 0.55f;
+    public const float RecoilSeconds = 0.7f;
+    /// <summary>Seconds into a recoil from which the guard can be raised again.</summary>
+    public const float RecoilGuardAfter = 0.3f;
     public const float BlockHitSeconds = 0.32f;
     public const float DeathSeconds = 1.2f;
     public const float ThrowSeconds = 0.65f;
@@ -122,7 +124,12 @@ public static class CharacterStates
 
         var hit = c.Add(Hit, HitSeconds, false);
         hit.To(move, 0.12f);
+        // A strike met by a guard leaves its striker open, but not helpless: from part way through the recoil the
+        // guard can come up against the answer, if it is read in time.
         var recoil = c.Add(Recoil, RecoilSeconds, false);
+        var recover = recoil.To(block, 0.08f);
+        recover.boolName = IsBlocking;
+        recover.minTime = RecoilGuardAfter / RecoilSeconds;
         recoil.To(move, 0.12f);
         var blockHit = c.Add(BlockHit, BlockHitSeconds, false);
         var back = blockHit.To(block, 0.08f);

@@ -30,6 +30,14 @@ public sealed class FighterBrain
     /// <summary>Seconds it sizes up a new target before its first turn (a fight opens with a look, not a rush).</summary>
     public float openingWait = 1.5f;
 
+    /// <summary>Of its chance to block, what is left while it reels from its own strike met by a guard.</summary>
+    const float RecoilGuardShare = 0.55f;
+
+    /// <summary>A target that has struck at no one for this long is left more time between turns...</summary>
+    const float PassiveSeconds = 4f;
+    /// <summary>...this many times the usual.</summary>
+    const float PassiveWait = 3f;
+
     /// <summary>What the brain wants this step.</summary>
     public struct Output
     {
@@ -57,6 +65,7 @@ public sealed class FighterBrain
     int punished;
     const int MostOpeningsInARow = 2;
     Character? sizedUp;
+    bool gentle;
     float feint;
     float unseenFor;
 
@@ -113,18 +122,21 @@ public sealed class FighterBrain
             {
                 pressedInThisStrike = true;
                 pressesLeft--;
-                if (pressesLeft == 0 && pRandom.value < strongChance) pOut.strong = true;
+                if (pressesLeft == 0 && !gentle && pRandom.value < strongChance) pOut.strong = true;
                 else pOut.weak = true;
             }
             return;
         }
         if (wasAttacking && pSelf.canAct)
         {
-            // The turn is over: give it back, step away, and let the next one come.
+            // The turn is over: give it back, step away, and let the next one come after a breather.
             wasAttacking = false;
             lastOwnAttack = null;
+            if (tokenOn != null) tokenOn.nextTurnAt = pSelf.runtime.Time.time + tokenOn.turnBreather;
             Release();
             cooldown = MathUtil.Lerp(2.4f, 0.5f, aggression) * pRandom.Range(0.7f, 1.3f);
+            // One that does not fight back is given time: the brain presses a fighter that presses it.
+            if (Passive(pSelf, pTarget)) cooldown *= PassiveWait;
             retreat = pRandom.Range(0.25f, 0.6f);
         }
         if (!pSelf.canAct) return;
@@ -133,13 +145,17 @@ public sealed class FighterBrain
         // then the target gets back on its feet before it can be caught again, so no one is held down blow after blow.
         if (pTarget.canAct) punished = 0;
         // Its turn it must have, as for any strike: a crowd does not pile onto a fighter that is down for a moment.
-        if (punished < MostOpeningsInARow && !pTarget.canAct && !pTarget.isAttacking && !pTarget.isRolling && !pTarget.isBlocking && dist <= reach
-            && seen && pSelf.meleeManager is { } punisher && pSelf.HasStaminaFor(punisher.GetAttackStaminaCost()) && HoldTurn(pTarget))
+        // The target's own mistake (its strike met a guard, or cut air and it is still recovering) is answered at
+        // once; one still reeling from a blow gets its breather first.
+        bool reeling = !pTarget.canAct && !pTarget.isAttacking && !pTarget.isRolling && !pTarget.isBlocking;
+        bool mistake = pTarget.action == ActionKind.Recoil || Recovering(pTarget);
+        if (punished < MostOpeningsInARow && (reeling || mistake) && dist <= reach
+            && seen && pSelf.meleeManager is { } punisher && pSelf.HasStaminaFor(punisher.GetAttackStaminaCost()) && HoldTurn(pTarget, mistake))
         {
             punished++;
             retreat = 0f;
             pOut.weak = true;
-            pressesLeft = 0;
+            pressesLeft = mistake && pRandom.value < comboChance ? 1 : 0;
             pressedInThisStrike = true;
             return;
         }
@@ -180,13 +196,15 @@ public sealed class FighterBrain
             else if (pSelf.meleeManager != null)
             {
                 var mm = pSelf.meleeManager;
-                bool strong = weapon?.strongAttack != null && pRandom.value < strongChance * 0.6f
+                // Against one that does not fight back: shorter chains, and no heavy blows.
+                gentle = Passive(pSelf, pTarget);
+                bool strong = !gentle && weapon?.strongAttack != null && pRandom.value < strongChance * 0.6f
                     && pSelf.HasStaminaFor(mm.StaminaCostOf(weapon.strongAttack));
                 if (strong) pOut.strong = true;
                 else if (pSelf.HasStaminaFor(mm.GetAttackStaminaCost()))
                 {
                     pOut.weak = true;
-                    int chain = weapon?.weakAttacks.Length ?? 1;
+                    int chain = gentle ? Math.Min(2, weapon?.weakAttacks.Length ?? 1) : weapon?.weakAttacks.Length ?? 1;
                     pressesLeft = 0;
                     while (pressesLeft < chain - 1 && pRandom.value < comboChance) pressesLeft++;
                 }
@@ -228,15 +246,22 @@ public sealed class FighterBrain
         }
         if (dist < circleDistance + 1f && dist > reach + 0.5f && pRandom.value < feintRate * pDeltaTime) feint = 0.3f;
         float radial = Math.Clamp((dist - circleDistance) * 0.9f, -1f, 1f);
+        // Come at while it waits its turn, it stands its ground (its guard answers), giving way only a little.
+        if (dist < reach + 0.6f) radial = MathF.Max(radial, -0.25f);
         var m = side * strafeSign * 0.75f + dir * radial;
         pOut.move = m.LengthSquared() > 1f ? Vector3.Normalize(m) : m;
     }
 
+    /// <summary>The player's fighter has struck at no one for a while (a newcomer still reading the screen).</summary>
+    static bool Passive(Character pSelf, Character pTarget) =>
+        pTarget.watchedBy != null && pSelf.runtime.Time.time - pTarget.lastStrikeTime > PassiveSeconds;
+
     /// <summary>Takes a turn to strike at the target, if one is free (or it has it already).</summary>
-    bool HoldTurn(Character pTarget)
+    /// <param name="pNow">the target left itself open: no need to wait out its breather</param>
+    bool HoldTurn(Character pTarget, bool pNow = false)
     {
         if (tokenOn == pTarget) return true;
-        if (tokenOn != null || pTarget.attackersEngaged >= pTarget.maxAttackers) return false;
+        if (tokenOn != null || pTarget.attackersEngaged >= pTarget.maxAttackers || !pNow && pTarget.runtime.Time.time < pTarget.nextTurnAt) return false;
         tokenOn = pTarget;
         pTarget.attackersEngaged++;
         engagedFor = 0f;
@@ -253,6 +278,13 @@ public sealed class FighterBrain
         return m.LengthSquared() > 1f ? Vector3.Normalize(m) : m;
     }
 
+    /// <summary>The target's blade has passed and it is still recovering from its strike: an opening to answer.</summary>
+    static bool Recovering(Character pTarget)
+    {
+        var ta = pTarget.meleeManager?.currentAttack;
+        return ta != null && pTarget.isAttacking && pTarget.animator != null && pTarget.animator.stateTime > ta.windUp + ta.active;
+    }
+
     /// <summary>The target is winding up or striking, close enough to reach this fighter.</summary>
     static bool IncomingBlow(Character pTarget, float pDist)
     {
@@ -266,13 +298,15 @@ public sealed class FighterBrain
     {
         var ta = pTarget.meleeManager?.currentAttack;
         if (ta == null || !pTarget.isAttacking) judged = null;
-        else if (ta != judged && pTarget.animator != null && !pSelf.isAttacking && pSelf.canAct)
+        else if (ta != judged && pTarget.animator != null && !pSelf.isAttacking && (pSelf.canAct || pSelf.action == ActionKind.Recoil))
         {
             float into = pTarget.animator.stateTime;
             if (into >= reactionTime && into < ta.windUp + ta.active && dist < ta.reach + 0.9f && pTarget.Faces(pSelf.transform.position, 65f))
             {
                 judged = ta;
-                if (rng.value < blockChance) blockHold = ta.duration - into + 0.1f;
+                // Reeling from its own strike met by a guard, it is slow to see the answer coming.
+                float guard = pSelf.action == ActionKind.Recoil ? blockChance * RecoilGuardShare : blockChance;
+                if (rng.value < guard) blockHold = ta.duration - into + 0.1f;
                 else if (rng.value < dodgeChance)
                 {
                     o.roll = true;

@@ -47,6 +47,8 @@ public sealed class KeyPilot : Component
     Vector3 rollSide;
     Character? answeredRival;
     double answeredStrike = double.NegativeInfinity;
+    double judgedStrike = double.NegativeInfinity;
+    float reactionNow;
     int chainLeft;
     bool finisher;
     MeleeAttack? pressedIn;
@@ -253,12 +255,19 @@ public sealed class KeyPilot : Component
         if (r == null || r.animator == null) return;
         double began = now - r.animator.stateTime;
         if (r == answeredRival && Math.Abs(began - answeredStrike) < 0.05) return;
-        if (r.animator.stateTime < reactionTime) return;
+        // Seen only once it has shown for a reaction time (a person's is never quite the same twice); a hand busy
+        // with its own strike answers once it is free.
+        if (Math.Abs(began - judgedStrike) > 0.05)
+        {
+            judgedStrike = began;
+            reactionNow = reactionTime + rng.Range(-0.05f, 0.07f);
+        }
+        if (r.animator.stateTime < reactionNow || p.isAttacking || !p.canAct && p.action != ActionKind.Recoil) return;
         answeredRival = r;
         answeredStrike = began;
-        if (p.isAttacking || rng.value >= readChance) return;
+        if (rng.value >= readChance) return;
         var a = r.meleeManager!.currentAttack!;
-        if (rng.value < rollShare && p.currentStamina >= p.rollStaminaCost)
+        if (rng.value < rollShare && p.canAct && p.currentStamina >= p.rollStaminaCost)
         {
             var away = Flat(me - r.transform.position);
             away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitX;

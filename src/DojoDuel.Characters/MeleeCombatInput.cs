@@ -82,6 +82,12 @@ public sealed partial class MeleeCombatInput : Component, IMeleeFighter
             BlockingInput();
             ThrowShuriken();
         }
+        else if (p.action == ActionKind.Recoil && meleeManager != null)
+        {
+            // Reeling from a strike that met a guard: the guard may come up again, nothing else.
+            BlockingInput();
+            isShurikenThrow = false;
+        }
         else
         {
             isBlocking = false;

@@ -29,6 +29,8 @@ public sealed class PlayerCharacter : Character
     public float throwAimHalfAngle = 20f;
     /// <summary>...and this range.</summary>
     public float throwAimRange = 24f;
+    /// <summary>A raised guard turns to the nearest rival within this distance.</summary>
+    public float guardAimRange = 4f;
 
     MeleeCombatInput? melee;
     LockOn? lockOn;
@@ -56,8 +58,8 @@ public sealed class PlayerCharacter : Character
     /// <summary>
     /// The soft aim of a strike or throw that starts now: the locked-on rival; else the nearest rival in reach (plus
     /// <see cref="aimReachBonus"/>) within <see cref="aimHalfAngle"/> of where the stick pushes, or of the facing when
-    /// it pushes nowhere (a throw: within <see cref="throwAimHalfAngle"/> and <see cref="throwAimRange"/>); nobody
-    /// there, the strike goes where the fighter faces.
+    /// it pushes nowhere (a throw: within <see cref="throwAimHalfAngle"/> and <see cref="throwAimRange"/>; the guard:
+    /// the nearest within <see cref="guardAimRange"/>, any side); nobody there, the strike goes where the fighter faces.
     /// </summary>
     protected override Character? ChooseStrikeTarget(AnimatorState pState)
     {
@@ -69,6 +71,12 @@ public sealed class PlayerCharacter : Character
         {
             range = throwAimRange;
             halfAngle = throwAimHalfAngle;
+        }
+        else if (pState.name == CharacterStates.Block)
+        {
+            // The guard turns to meet the nearest rival close by, wherever the fighter happened to face.
+            range = guardAimRange;
+            halfAngle = 180f;
         }
         else
         {

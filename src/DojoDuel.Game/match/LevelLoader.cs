@@ -82,41 +82,48 @@ public sealed class LevelLoader : Component
     public void LoadTeamForFighting(ObjectTemplate?[] pPlayerTeam, ObjectTemplate?[] pOpponentTeam, ObjectTemplate?[] pFriendTeam)
     {
         var ids = GameContants.selectedPlayerIDs;
+        string rivals = "", friends = "";
         switch (isDungeonMatch ? NoOpponents : GameContants.currentFightType)
         {
             case GameContants.FightType.ONE_TO_ONE:
                 {
                     int a = Draw();
-                    Spawn(pOpponentTeam, a, opponentPlayersPosition[0], OpponentYaw);
+                    rivals = Named(Spawn(pOpponentTeam, a, opponentPlayersPosition[0], OpponentYaw), rivals);
                     break;
                 }
             case GameContants.FightType.ONE_TO_MANY:
                 {
                     int a = Draw();
-                    Spawn(pOpponentTeam, a, opponentPlayersPosition[0], OpponentYaw);
+                    rivals = Named(Spawn(pOpponentTeam, a, opponentPlayersPosition[0], OpponentYaw), rivals);
                     int b = Draw();
                     while (b == a) b = Draw();
-                    Spawn(pOpponentTeam, b, opponentPlayersPosition[1], OpponentYaw);
+                    rivals = Named(Spawn(pOpponentTeam, b, opponentPlayersPosition[1], OpponentYaw), rivals);
                     break;
                 }
             case GameContants.FightType.MANAY_TO_MANY:
                 {
                     int a = Draw();
-                    Spawn(pOpponentTeam, a, opponentPlayersPosition[0], OpponentYaw);
+                    rivals = Named(Spawn(pOpponentTeam, a, opponentPlayersPosition[0], OpponentYaw), rivals);
                     int b = Draw();
                     while (b == a) b = Draw();
-                    Spawn(pOpponentTeam, b, opponentPlayersPosition[1], OpponentYaw);
+                    rivals = Named(Spawn(pOpponentTeam, b, opponentPlayersPosition[1], OpponentYaw), rivals);
                     int c = Draw();
                     while (c == a || c == b) c = Draw();
-                    Spawn(pOpponentTeam, c, opponentPlayersPosition[2], OpponentYaw);
-                    Spawn(pFriendTeam, ids[1], currentPlayersPosition[1], PlayerSideYaw);
-                    Spawn(pFriendTeam, ids[2], currentPlayersPosition[2], PlayerSideYaw);
+                    rivals = Named(Spawn(pOpponentTeam, c, opponentPlayersPosition[2], OpponentYaw), rivals);
+                    friends = Named(Spawn(pFriendTeam, ids[1], currentPlayersPosition[1], PlayerSideYaw), friends);
+                    friends = Named(Spawn(pFriendTeam, ids[2], currentPlayersPosition[2], PlayerSideYaw), friends);
                     break;
                 }
         }
         var user = Spawn(pPlayerTeam, ids[0], currentPlayersPosition[0], PlayerSideYaw);
         if (mHUD != null && user != null) mHUD.mPlayer = user.transform;
+        // Who fights whom, for anyone comparing runs from outside.
+        if (user != null && rivals.Length > 0)
+            runtime.Log.Log($"Match set-up: {user.name}{(friends.Length > 0 ? " with " + friends : "")} against {rivals}");
     }
+
+    static string Named(GameObject? pFighter, string pList) =>
+        pFighter == null ? pList : pList.Length == 0 ? pFighter.name : pList + ", " + pFighter.name;
 
     /// <summary>Friend help paid: the friends of the current team join.</summary>
     public void CreateNewFriend() =>

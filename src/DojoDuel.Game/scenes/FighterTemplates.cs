@@ -15,15 +15,12 @@ public static class FighterTemplates
     static readonly AnimatorController?[] controllers = new AnimatorController?[Enum.GetValues<WeaponKind>().Length * 2];
 
     /// <summary>
-    /// Seconds the opponents' wind-ups last longer than the same strike in the player's hands: a rival's strike reads
-    /// clearly and leaves a person the time to answer it.
+    /// The strikes of a weapon in a role's hands: an opponent's wind up longer than the player's, so each reads clearly
+    /// and leaves a person the time to answer it.
     /// </summary>
-    public const float RivalTelegraph = 0.2f;
+    public static MeleeAttack[] WeakMoves(WeaponKind pKind, FighterRole pRole) => WeaponMoves.Weak(pKind, pRole == FighterRole.Enemy);
 
-    /// <summary>The strikes of a weapon in a role's hands: the opponents' wind up longer.</summary>
-    public static MeleeAttack[] WeakMoves(WeaponKind pKind, FighterRole pRole) => WeaponMoves.Weak(pKind, pRole == FighterRole.Enemy ? RivalTelegraph : 0f);
-
-    public static MeleeAttack StrongMove(WeaponKind pKind, FighterRole pRole) => WeaponMoves.Strong(pKind, pRole == FighterRole.Enemy ? RivalTelegraph : 0f);
+    public static MeleeAttack StrongMove(WeaponKind pKind, FighterRole pRole) => WeaponMoves.Strong(pKind, pRole == FighterRole.Enemy);
 
     /// <summary>The state machine of a weapon's fighters in a role, made once and shared by every copy.</summary>
     public static AnimatorController ControllerFor(WeaponKind pKind, FighterRole pRole = FighterRole.User)
@@ -89,7 +86,7 @@ public static class FighterTemplates
         switch (role)
         {
             case FighterRole.User:
-                fighter = root.AddComponent(Stats(new PlayerCharacter { cameraTransform = rig.view?.transform }, stats, 0, UserHealthScale));
+                fighter = root.AddComponent(Stats(new PlayerCharacter { cameraTransform = rig.view?.transform }, stats, 0, HealthScale(team, id, role, GameContants.currentFightType)));
                 var start = new GameObject(rt, "ShurikenStart", root.transform);
                 // Where the throwing hand lets go: in front of the right shoulder.
                 start.transform.localPosition = new Vector3(0.22f, stats.height * 0.78f, -0.45f);
@@ -113,9 +110,9 @@ public static class FighterTemplates
                 root.AddComponent(new TargetSensor { tags = new[] { "Player", "Friend" }, layerMask = GameLayers.FighterMask });
                 fighter = root.AddComponent(Stats(new AIFighter
                 {
-                    brain = new FighterBrain { aggression = 0.65f, blockChance = 0.5f, dodgeChance = 0.15f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f },
+                    brain = new FighterBrain { aggression = 0.6f, blockChance = 0.75f, dodgeChance = 0.2f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f },
                     rollChance = 0.1f,
-                }, stats, 1));
+                }, stats, 1, HealthScale(team, id, role, GameContants.currentFightType)));
                 break;
         }
         fighter.effects = rig.effects;
@@ -157,12 +154,47 @@ public static class FighterTemplates
 
     /// <summary>
     /// How much health the player's own template carries against the same build in a rival's hands: the saved health
-    /// level scales it (a fresh install's half gives the player a rival's health).
+    /// level scales it (a fresh install's half gives the player about a rival's health).
     /// </summary>
-    public const float UserHealthScale = 2f;
+    public const float UserHealthScale = 1.5f;
 
-    /// <summary>The maximum health of a build's template in a role.</summary>
-    public static float TemplateHealth(BodyBuild pBuild, FighterRole pRole) => FighterStats.For(pBuild).health * (pRole == FighterRole.User ? UserHealthScale : 1f);
+    /// <summary>
+    /// How much of its build's health a rival brings to a fight type: against one alone it is lighter, so two of them
+    /// are a fight a person can win.
+    /// </summary>
+    public static float RivalHealthScale(GameContants.FightType pType) => pType switch
+    {
+        GameContants.FightType.ONE_TO_MANY => 0.6f,
+        GameContants.FightType.MANAY_TO_MANY => 1.15f,
+        _ => 1.6f,
+    };
+
+    /// <summary>
+    /// Each fighter's own weight in each role, by clan and fighter id: a weapon that is easy to win with in the
+    /// player's hands, or hard to beat in a rival's, carries a little less health there, so every pick is a fair fight.
+    /// Measured with the player-like bot (scripts/balance.sh).
+    /// </summary>
+    static readonly (float user, float rival)[,] tuning =
+    {
+        { (0.88f, 1f), (0.9f, 0.85f), (0.9f, 1f), (1f, 1.15f), (1f, 1f) },
+        { (1.1f, 1f), (0.9f, 1f), (1f, 1f), (1.15f, 1f), (1.2f, 1f) },
+    };
+
+    /// <summary>The health of a fighter's template in a role and a fight type, against its build's own.</summary>
+    public static float HealthScale(int pTeam, int pId, FighterRole pRole, GameContants.FightType pType)
+    {
+        (float user, float rival) t = pTeam is >= 0 and < 2 && pId is >= 0 and < 5 ? tuning[pTeam, pId] : (1f, 1f);
+        return pRole switch
+        {
+            FighterRole.User => UserHealthScale * t.user,
+            FighterRole.Enemy => RivalHealthScale(pType) * t.rival,
+            _ => 1f,
+        };
+    }
+
+    /// <summary>The maximum health of a fighter's template in a role, in a fight type.</summary>
+    public static float TemplateHealth(FighterInfo pInfo, FighterRole pRole, GameContants.FightType pType) =>
+        FighterStats.For(pInfo.build).health * HealthScale(pInfo.team, pInfo.id, pRole, pType);
 
     static T Stats<T>(T c, FighterStats s, int side, float pHealthScale = 1f) where T : Character
     {

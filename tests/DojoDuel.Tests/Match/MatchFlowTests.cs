@@ -231,13 +231,13 @@ public sealed class MatchFlowTests
     {
         using var m = new MatchFixture(pTeam, pStore: s => s.SetFloat("PLAYER_HEALTH1", 0.8f));
         var player = m.Player!;
-        float template = FighterTemplates.TemplateHealth(player.GetComponentInChildrenOf<FighterRig>().info.build, FighterRole.User);
+        float template = FighterTemplates.TemplateHealth(player.GetComponentInChildrenOf<FighterRig>().info, FighterRole.User, GameContants.FightType.ONE_TO_ONE);
         Assert.Equal(template * pLevel, player.maxHealth, 2);
         Assert.Equal(player.maxHealth, player.currentHealth);
         Assert.Equal(player.maxHealth, m.Hud.playerSlider!.maxValue);
         Assert.Equal(player.maxHealth, m.Hud.playerSlider.value);
         var rival = m.Opponents.Single();
-        Assert.Equal(FighterStats.For(rival.GetComponentInChildrenOf<FighterRig>().info.build).health, rival.maxHealth);
+        Assert.Equal(FighterTemplates.TemplateHealth(rival.GetComponentInChildrenOf<FighterRig>().info, FighterRole.Enemy, GameContants.FightType.ONE_TO_ONE), rival.maxHealth);
     }
 
     [Fact]
