@@ -48,6 +48,12 @@ public sealed class InputSystem
     /// not see that press.
     /// </summary>
     public bool pointerPressTaken { get; internal set; }
+    /// <summary>
+    /// What the player last pressed something on (a key, a mouse button, the pad, or a pad stick pushed), as of the
+    /// last frame; <see cref="InputDevice.None"/> until then. Lasts from scene to scene, so a screen can start the way
+    /// the player came to it.
+    /// </summary>
+    public InputDevice lastDevice { get; private set; }
 
     public void Bind(string pName, params Key[] pKeys) => bindings[pName] = pKeys;
 
@@ -91,6 +97,7 @@ public sealed class InputSystem
 
     internal void EndFrame()
     {
+        NoteDevice();
         Array.Copy(current, previous, current.Length);
         Array.Clear(pressed);
         pointerEventCount = 0;
@@ -100,6 +107,17 @@ public sealed class InputSystem
 
     // Held now and not at the last frame, or pressed in between: a press and release inside one frame counts once.
     bool WentDown(int k) => pressed[k] || (current[k] && !previous[k]);
+
+    void NoteDevice()
+    {
+        for (int k = (int)Key.Escape; k < (int)Key.Count; k++)
+        {
+            if (!WentDown(k)) continue;
+            lastDevice = k >= (int)Key.PadSouth ? InputDevice.Pad : k >= (int)Key.MouseLeft ? InputDevice.Pointer : InputDevice.Keyboard;
+            return;
+        }
+        if (moveAxis.LengthSquared() > 0.25f || lookAxis.LengthSquared() > 0.25f) lastDevice = InputDevice.Pad;
+    }
 
     /// <summary>Went down this frame, whether or not the game may see input (the interface's own navigation).</summary>
     public bool RawKeyDown(Key pKey) => WentDown((int)pKey);

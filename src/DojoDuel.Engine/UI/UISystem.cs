@@ -26,6 +26,8 @@ public sealed class UISystem
     public bool modalUp => firstModal < drawOrder.Count;
     int firstModal;
     public Button? hoveredButton => hovered;
+    /// <summary>The button the left mouse button went down on and still holds, if any.</summary>
+    public Button? pressedButton => pressed;
     public Button? focusedButton => focused;
 
     /// <summary>Seconds (real time) the focus takes to grow to full emphasis on the button it moved to.</summary>
