@@ -19,6 +19,9 @@ public sealed class InputSystem
     readonly bool[] pressed = new bool[(int)Key.Count];
     readonly PointerEvent[] pointerEvents = new PointerEvent[MaxPointerEvents];
     int pointerEventCount;
+    // Whether anything was pressed, or set down, since the last frame: only then can a key have gone down, so a frame
+    // without (most, headless) skips looking for one.
+    bool anyPress, anyHeld;
     readonly Dictionary<string, Key[]> bindings = new();
     readonly HashSet<string> onScreenDown = new();
     readonly HashSet<string> onScreenPrevious = new();
@@ -60,7 +63,11 @@ public sealed class InputSystem
     public IReadOnlyList<Key> GetBinding(string pName) => bindings.TryGetValue(pName, out var k) ? k : Array.Empty<Key>();
 
     /// <summary>Host side: the raw state of a key for the coming frame.</summary>
-    public void SetKey(Key pKey, bool pDown) => current[(int)pKey] = pDown;
+    public void SetKey(Key pKey, bool pDown)
+    {
+        current[(int)pKey] = pDown;
+        anyHeld |= pDown;
+    }
 
     /// <summary>
     /// Host side: the key went down since the last frame. It counts as going down this frame even when it is up again
@@ -68,7 +75,9 @@ public sealed class InputSystem
     /// </summary>
     public void AddPress(Key pKey)
     {
-        if (pKey > Key.None && pKey < Key.Count) pressed[(int)pKey] = true;
+        if (pKey <= Key.None || pKey >= Key.Count) return;
+        pressed[(int)pKey] = true;
+        anyPress = true;
     }
 
     /// <summary>
@@ -79,7 +88,11 @@ public sealed class InputSystem
     {
         if (pButton is not (Key.MouseLeft or Key.MouseRight or Key.MouseMiddle)) return;
         current[(int)pButton] = pDown;
-        if (pDown) pressed[(int)pButton] = true;
+        if (pDown)
+        {
+            pressed[(int)pButton] = true;
+            anyPress = true;
+        }
         if (pointerEventCount < pointerEvents.Length) pointerEvents[pointerEventCount++] = new PointerEvent(pButton, pDown, pAt);
     }
 
@@ -97,9 +110,11 @@ public sealed class InputSystem
 
     internal void EndFrame()
     {
-        NoteDevice();
+        if (anyPress || anyHeld) NoteDevice();
+        else if (moveAxis != Vector2.Zero || lookAxis != Vector2.Zero) NoteSticks();
         Array.Copy(current, previous, current.Length);
-        Array.Clear(pressed);
+        if (anyPress) Array.Clear(pressed);
+        anyPress = anyHeld = false;
         pointerEventCount = 0;
         onScreenPrevious.Clear();
         foreach (var s in onScreenDown) onScreenPrevious.Add(s);
@@ -116,6 +131,11 @@ public sealed class InputSystem
             lastDevice = k >= (int)Key.PadSouth ? InputDevice.Pad : k >= (int)Key.MouseLeft ? InputDevice.Pointer : InputDevice.Keyboard;
             return;
         }
+        NoteSticks();
+    }
+
+    void NoteSticks()
+    {
         if (moveAxis.LengthSquared() > 0.25f || lookAxis.LengthSquared() > 0.25f) lastDevice = InputDevice.Pad;
     }
 
