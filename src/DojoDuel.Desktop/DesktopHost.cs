@@ -19,6 +19,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     readonly FontSet fonts;
     readonly RaylibAudioBackend? raylibAudio;
     readonly DebugLog log;
+    readonly DesktopInput input;
     readonly Stopwatch clock = Stopwatch.StartNew();
     Runtime? runtime;
     bool focused;
@@ -66,6 +67,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     internal IReadOnlyList<Rectangle> MovingAreas => scene.MovingAreas;
     public int FramesPresented { get; private set; }
 
+    /// <summary>Whether the mouse buttons are read from the X server as they happen (after the first press over the window).</summary>
+    internal bool ButtonsAsTheyHappen => input.buttonsAsTheyHappen;
+    internal bool ButtonFeedListening => input.feedListening;
+
     DesktopHost(DesktopOptions pOptions, bool pMsaa)
     {
         options = pOptions;
@@ -99,6 +104,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         fullscreenApplied = pOptions.fullscreen;
         vsyncApplied = pOptions.vsync;
         focused = Raylib.IsWindowFocused();
+        input = DesktopInput.ForWindow();
     }
 
     static string GlName(GlVersion v) => v switch
@@ -189,6 +195,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         d.softwareRenderer = SoftwareRenderer;
         focused = Raylib.IsWindowFocused();
         lastFrameTicks = -1;
+        DesktopInput.ForgetQueuedKeys();
         Driver = new FrameDriver(this);
     }
 
@@ -217,17 +224,17 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             return true;
         }
-        // F11 is the same wish as the settings' full-screen switch, so the settings remember it too.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) rt.Display.fullscreen = !rt.Display.fullscreen;
-        ApplyDisplay(rt.Display);
-        if (rt.Display.showFrameTime) readout.Add(dt);
         bool f = Raylib.IsWindowFocused();
         if (f != focused)
         {
             focused = f;
             rt.NotifyPause(!f);
         }
-        DesktopInput.Poll(rt.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), rt.Display.uiScale, focused);
+        input.Poll(rt.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), rt.Display.uiScale, focused);
+        // F11 is the same wish as the settings' full-screen switch, so the settings remember it too.
+        if (rt.Input.RawKeyDown(Key.F11)) rt.Display.fullscreen = !rt.Display.fullscreen;
+        ApplyDisplay(rt.Display);
+        if (rt.Display.showFrameTime) readout.Add(dt);
         return true;
     }
 
@@ -336,6 +343,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     {
         if (disposed) return;
         disposed = true;
+        input.Dispose();
         scene.Dispose();
         ui.Dispose();
         fonts.Dispose();

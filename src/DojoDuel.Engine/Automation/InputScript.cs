@@ -11,7 +11,6 @@ namespace DojoDuel.Engine;
 public sealed class InputScript
 {
     readonly List<ScriptStep> steps;
-    readonly List<Key> releaseNextFrame = new();
     // Keys a "down" step holds until its "up": asserted again every frame, since a window's poll reads the devices.
     readonly List<Key> held = new();
     int next;
@@ -19,7 +18,7 @@ public sealed class InputScript
     InputScript(List<ScriptStep> pSteps) => steps = pSteps;
 
     public IReadOnlyList<ScriptStep> Steps => steps;
-    public bool finished => next >= steps.Count && releaseNextFrame.Count == 0;
+    public bool finished => next >= steps.Count;
 
     /// <summary>A script is a few steps a line; anything this large is not one.</summary>
     public const long MaxFileBytes = 4 << 20;
@@ -108,28 +107,45 @@ public sealed class InputScript
     /// </summary>
     public string? ApplyDue(Runtime pRuntime, double pNow, Action<string>? pScreenshot)
     {
-        for (int i = 0; i < releaseNextFrame.Count; i++) pRuntime.Input.SetKey(releaseNextFrame[i], false);
-        releaseNextFrame.Clear();
-        for (int i = 0; i < held.Count; i++) pRuntime.Input.SetKey(held[i], true);
+        var input = pRuntime.Input;
+        for (int i = 0; i < held.Count; i++) input.SetKey(held[i], true);
         while (next < steps.Count && steps[next].time <= pNow + 1e-9)
         {
             var s = steps[next++];
             switch (s.verb)
             {
                 case "key":
-                    pRuntime.Input.SetKey(s.key, true);
-                    releaseNextFrame.Add(s.key);
+                    // Down and up again before the frame, as a window reports a tap quicker than a frame: the game sees
+                    // one press, through the same path.
+                    if (s.key is Key.MouseLeft or Key.MouseRight or Key.MouseMiddle)
+                    {
+                        input.AddPointerEvent(s.key, true, input.pointer);
+                        input.AddPointerEvent(s.key, false, input.pointer);
+                    }
+                    else input.AddPress(s.key);
                     break;
                 case "down":
-                    pRuntime.Input.SetKey(s.key, true);
+                    input.SetKey(s.key, true);
                     if (!held.Contains(s.key)) held.Add(s.key);
                     break;
                 case "up":
-                    pRuntime.Input.SetKey(s.key, false);
+                    input.SetKey(s.key, false);
                     held.Remove(s.key);
                     break;
                 case "click":
-                    bool ok = s.point is { } p ? pRuntime.UI.ClickAt(p) : pRuntime.UI.Click(s.operation!, s.operationArgument);
+                    bool ok;
+                    if (s.point is { } p)
+                    {
+                        // A click on a point is the left button pressed and released there within the frame, which the
+                        // interface takes as it takes the mouse's.
+                        ok = pRuntime.UI.PressableAt(p);
+                        if (ok)
+                        {
+                            input.AddPointerEvent(Key.MouseLeft, true, p);
+                            input.AddPointerEvent(Key.MouseLeft, false, p);
+                        }
+                    }
+                    else ok = pRuntime.UI.Click(s.operation!, s.operationArgument);
                     if (!ok)
                         return $"script line {s.line}: no visible, interactable button for \"{s.argument}\" at {s.time.ToString(CultureInfo.InvariantCulture)} s";
                     break;
@@ -149,8 +165,8 @@ public sealed class InputScript
                     }
                     break;
             }
-            // A key pressed and released in one step must be seen for a frame before anything else happens.
-            if (s.verb == "key") break;
+            // A tap or a click on a point is seen in a frame of its own before anything else happens.
+            if (s.verb == "key" || s.point != null) break;
         }
         return null;
     }

@@ -4,17 +4,27 @@ namespace DojoDuel.Engine;
 
 /// <summary>
 /// Key and button state for this frame and the last, named bindings, and the pointer on the reference canvas.
-/// Hosts write the raw state before each frame; the game reads "went down this frame".
+/// Hosts write the raw state before each frame, and the presses they saw in between (a tap that went down and up
+/// again between two polls); the game reads "went down this frame", which counts such a press once.
 /// </summary>
 public sealed class InputSystem
 {
     public const string Back = "Back";
+    /// <summary>Pointer presses and releases kept for one frame; more than this in one frame are not a person's.</summary>
+    public const int MaxPointerEvents = 16;
 
     readonly bool[] current = new bool[(int)Key.Count];
     readonly bool[] previous = new bool[(int)Key.Count];
     // What the host reports and what a program holds down (the player-like bot): a key is down when either says so.
     readonly bool[] reported = new bool[(int)Key.Count];
     readonly bool[] held = new bool[(int)Key.Count];
+    // Went down since the last frame, whether or not it is still down now.
+    readonly bool[] pressed = new bool[(int)Key.Count];
+    readonly PointerEvent[] pointerEvents = new PointerEvent[MaxPointerEvents];
+    int pointerEventCount;
+    // Whether anything was pressed, or set down, since the last frame: only then can a key have gone down, so a frame
+    // without (most, headless) skips looking for one.
+    bool anyPress, anyHeld;
     readonly Dictionary<string, Key[]> bindings = new();
     readonly HashSet<string> onScreenDown = new();
     readonly HashSet<string> onScreenPrevious = new();
@@ -39,8 +49,17 @@ public sealed class InputSystem
     public Vector2 virtualMove;
     /// <summary>When false (a full-screen overlay is up, for example) the game sees no input at all.</summary>
     public bool gameInputEnabled = true;
-    /// <summary>The left mouse button went down on an interface button and is still held: bindings do not see it.</summary>
+    /// <summary>
+    /// The left mouse button went down on an interface button, and is still held or went down in this frame: bindings do
+    /// not see that press.
+    /// </summary>
     public bool pointerPressTaken { get; internal set; }
+    /// <summary>
+    /// What the player last pressed something on (a key, a mouse button, the pad, or a pad stick pushed), as of the
+    /// last frame; <see cref="InputDevice.None"/> until then. Lasts from scene to scene, so a screen can start the way
+    /// the player came to it.
+    /// </summary>
+    public InputDevice lastDevice { get; private set; }
 
     public void Bind(string pName, params Key[] pKeys) => bindings[pName] = pKeys;
 
@@ -51,6 +70,7 @@ public sealed class InputSystem
     {
         reported[(int)pKey] = pDown;
         current[(int)pKey] = pDown || held[(int)pKey];
+        anyHeld |= pDown;
     }
 
     /// <summary>
@@ -61,9 +81,41 @@ public sealed class InputSystem
     {
         held[(int)pKey] = pDown;
         current[(int)pKey] = pDown || reported[(int)pKey];
+        anyHeld |= pDown;
     }
 
     public bool IsHeld(Key pKey) => held[(int)pKey];
+
+    /// <summary>
+    /// Host side: the key went down since the last frame. It counts as going down this frame even when it is up again
+    /// by now (a tap shorter than a frame); what it holds is still <see cref="SetKey"/>'s.
+    /// </summary>
+    public void AddPress(Key pKey)
+    {
+        if (pKey <= Key.None || pKey >= Key.Count) return;
+        pressed[(int)pKey] = true;
+        anyPress = true;
+    }
+
+    /// <summary>
+    /// Host side: a mouse button went down or up at this point of the reference canvas (y down), in the order it
+    /// happened. It moves the button's state as well, so a host that reports these leaves the button to them.
+    /// </summary>
+    public void AddPointerEvent(Key pButton, bool pDown, Vector2 pAt)
+    {
+        if (pButton is not (Key.MouseLeft or Key.MouseRight or Key.MouseMiddle)) return;
+        reported[(int)pButton] = pDown;
+        current[(int)pButton] = pDown || held[(int)pButton];
+        if (pDown)
+        {
+            pressed[(int)pButton] = true;
+            anyPress = true;
+        }
+        if (pointerEventCount < pointerEvents.Length) pointerEvents[pointerEventCount++] = new PointerEvent(pButton, pDown, pAt);
+    }
+
+    /// <summary>The mouse presses and releases of this frame that the host placed, oldest first.</summary>
+    public ReadOnlySpan<PointerEvent> PointerEvents => pointerEvents.AsSpan(0, pointerEventCount);
 
     public bool IsRawDown(Key pKey) => current[(int)pKey];
 
@@ -76,17 +128,42 @@ public sealed class InputSystem
 
     internal void EndFrame()
     {
+        if (anyPress || anyHeld) NoteDevice();
+        else if (moveAxis != Vector2.Zero || lookAxis != Vector2.Zero) NoteSticks();
         Array.Copy(current, previous, current.Length);
+        if (anyPress) Array.Clear(pressed);
+        anyPress = anyHeld = false;
+        pointerEventCount = 0;
         onScreenPrevious.Clear();
         foreach (var s in onScreenDown) onScreenPrevious.Add(s);
     }
 
+    // Held now and not at the last frame, or pressed in between: a press and release inside one frame counts once.
+    bool WentDown(int k) => pressed[k] || (current[k] && !previous[k]);
+
+    void NoteDevice()
+    {
+        for (int k = (int)Key.Escape; k < (int)Key.Count; k++)
+        {
+            if (!WentDown(k)) continue;
+            lastDevice = k >= (int)Key.PadSouth ? InputDevice.Pad : k >= (int)Key.MouseLeft ? InputDevice.Pointer : InputDevice.Keyboard;
+            return;
+        }
+        NoteSticks();
+    }
+
+    void NoteSticks()
+    {
+        if (moveAxis.LengthSquared() > 0.25f || lookAxis.LengthSquared() > 0.25f) lastDevice = InputDevice.Pad;
+    }
+
     /// <summary>Went down this frame, whether or not the game may see input (the interface's own navigation).</summary>
-    public bool RawKeyDown(Key pKey) => current[(int)pKey] && !previous[(int)pKey];
+    public bool RawKeyDown(Key pKey) => WentDown((int)pKey);
 
     public bool GetKey(Key pKey) => gameInputEnabled && current[(int)pKey];
-    public bool GetKeyDown(Key pKey) => gameInputEnabled && current[(int)pKey] && !previous[(int)pKey];
-    public bool GetKeyUp(Key pKey) => gameInputEnabled && !current[(int)pKey] && previous[(int)pKey];
+    public bool GetKeyDown(Key pKey) => gameInputEnabled && WentDown((int)pKey);
+    /// <summary>Went up this frame: held at the last frame and not now, or a tap that went down and up in between.</summary>
+    public bool GetKeyUp(Key pKey) => gameInputEnabled && !current[(int)pKey] && (previous[(int)pKey] || pressed[(int)pKey]);
 
     public bool GetButton(string pName)
     {
@@ -103,10 +180,7 @@ public sealed class InputSystem
         if (onScreenDown.Contains(pName) && !onScreenPrevious.Contains(pName)) return true;
         if (!bindings.TryGetValue(pName, out var keys)) return false;
         for (int i = 0; i < keys.Length; i++)
-        {
-            int k = (int)keys[i];
-            if (current[k] && !previous[k]) return true;
-        }
+            if (WentDown((int)keys[i])) return true;
         return false;
     }
 
@@ -144,9 +218,9 @@ public sealed class InputSystem
         if (!gameInputEnabled) return false;
         if (pBinding.touch.Length > 0 && onScreenDown.Contains(pBinding.touch) && !onScreenPrevious.Contains(pBinding.touch)) return true;
         var k = pBinding.KeyboardKey;
-        if (k != Key.None && current[(int)k] && !previous[(int)k] && !Taken(k)) return true;
+        if (k != Key.None && WentDown((int)k) && !Taken(k)) return true;
         var c = pBinding.ControllerKey;
-        return c != Key.None && current[(int)c] && !previous[(int)c];
+        return c != Key.None && WentDown((int)c);
     }
 
     /// <summary>

@@ -26,6 +26,8 @@ public sealed class UISystem
     public bool modalUp => firstModal < drawOrder.Count;
     int firstModal;
     public Button? hoveredButton => hovered;
+    /// <summary>The button the left mouse button went down on and still holds, if any.</summary>
+    public Button? pressedButton => pressed;
     public Button? focusedButton => focused;
 
     /// <summary>Seconds (real time) the focus takes to grow to full emphasis on the button it moved to.</summary>
@@ -161,29 +163,42 @@ public sealed class UISystem
         Refresh();
         var input = runtime.Input;
         input.gameInputEnabled = !modalUp;
-        bool down = input.IsRawDown(Key.MouseLeft);
         bool canUse = acceptInput;
-        var now = canUse && input.pointerPresent ? ButtonAt(ToCanvasUp(input.pointer)) : null;
 
         if (pressed != null && (!pressed.isActiveAndEnabled || !pressed.interactable)) pressed = null;
         if (focused != null && (!focused.isActiveAndEnabled || !focused.interactable || !Reachable(focused))) focused = null;
 
-        if (hovered != null && hovered != now) hovered.state = ButtonState.Normal;
-        hovered = now;
-        if (canUse && down && !pointerWasDown && now != null) pressed = now;
-        // A press that lands on a button is the interface's for as long as it is held: clicking the on-screen throw
-        // must not also strike with the mouse button.
-        if (down && !pointerWasDown) pressTaken = now != null;
-        else if (!down) pressTaken = false;
-        input.pointerPressTaken = pressTaken;
-        if (!down && pointerWasDown && pressed != null)
+        // The left button's presses and releases, each where the pointer was as it happened, in their order: a click
+        // quicker than a frame is still a click, and one released just before the pointer moves on counts where it was
+        // released. A host that gives only the button's state has it read as one change at the pointer.
+        bool down = input.IsRawDown(Key.MouseLeft);
+        bool placed = false, pressedNow = false;
+        var events = input.PointerEvents;
+        for (int i = 0; i < events.Length; i++)
         {
-            var p = pressed;
-            pressed = null;
-            if (p == now) { p.state = ButtonState.Normal; Click(p); }
+            if (events[i].button != Key.MouseLeft) continue;
+            placed = true;
+            pressedNow |= events[i].down;
+            int before = clicks;
+            PointerChange(events[i].down, canUse ? ButtonAt(ToCanvasUp(events[i].at)) : null);
+            // A click may have changed the screen: what comes next in the frame meets the screen as it is now.
+            if (clicks != before) Refresh();
+        }
+        if (!placed && down != pointerWasDown)
+        {
+            pressedNow = down;
+            PointerChange(down, canUse && input.pointerPresent ? ButtonAt(ToCanvasUp(input.pointer)) : null);
         }
         if (!down) pressed = null;
+        // A press that lands on a button is the interface's for as long as it is held, and for the frame it came in
+        // even when it is up again: clicking the on-screen throw must not also strike with the mouse button.
+        if (!down && !pressedNow) pressTaken = false;
+        input.pointerPressTaken = pressTaken;
         pointerWasDown = down;
+
+        var now = canUse && input.pointerPresent ? ButtonAt(ToCanvasUp(input.pointer)) : null;
+        if (hovered != null && hovered != now) hovered.state = ButtonState.Normal;
+        hovered = now;
         if (input.pointer != lastPointer) { lastPointer = input.pointer; if (focused != null) { focused.state = ButtonState.Normal; focused = null; } }
 
         UpdateOnScreen(input, ToCanvasUp(input.pointer));
@@ -194,6 +209,24 @@ public sealed class UISystem
 
         if (focused != emphasised) { emphasised = focused; emphasis = 0f; }
         if (focused != null) emphasis = MathF.Min(1f, emphasis + runtime.Time.unscaledDeltaTime / FocusGrowSeconds);
+    }
+
+    /// <summary>The left button went down or up over <paramref name="pAt"/> (null: over no button it may press).</summary>
+    void PointerChange(bool pDown, Button? pAt)
+    {
+        if (pDown)
+        {
+            pressed = pAt;
+            pressTaken = pAt != null;
+            return;
+        }
+        var p = pressed;
+        pressed = null;
+        if (p != null && p == pAt)
+        {
+            p.state = ButtonState.Normal;
+            Click(p);
+        }
     }
 
     void Navigate(InputSystem input)
@@ -296,13 +329,10 @@ public sealed class UISystem
         return true;
     }
 
-    /// <summary>Presses whatever button is at this point of the reference canvas (y down from the top).</summary>
-    public bool ClickAt(Vector2 pTopDown)
+    /// <summary>Whether a press at this point of the reference canvas (y down from the top) would reach a button.</summary>
+    public bool PressableAt(Vector2 pTopDown)
     {
         Refresh();
-        var b = ButtonAt(ToCanvasUp(pTopDown));
-        if (b == null) return false;
-        Click(b);
-        return true;
+        return ButtonAt(ToCanvasUp(pTopDown)) != null;
     }
 }

@@ -38,6 +38,10 @@ public sealed class GameSettings
     /// <summary>Percent of the window the interface takes, <see cref="MinUiScale"/> to <see cref="MaxUiScale"/>.</summary>
     public int uiScale = 100;
     public bool showFrameTime;
+    /// <summary>When the match's on-screen controls show; written as one of <see cref="OnScreenControlsNames"/>.</summary>
+    public OnScreenControlsMode onScreenControls = OnScreenControlsMode.Automatic;
+    /// <summary>The file's names of the <see cref="OnScreenControlsMode"/> values, in their order.</summary>
+    public static readonly string[] OnScreenControlsNames = { "automatic", "always", "never" };
 
     // ---- comfort, percent of the fight's own strength
     public int cameraShake = 100;
@@ -152,6 +156,7 @@ public sealed class GameSettings
         multisampling = Flag(display, "display", "multisampling", multisampling);
         uiScale = Percent(display, "display", "uiScale", uiScale, MinUiScale, MaxUiScale);
         showFrameTime = Flag(display, "display", "showFrameTime", showFrameTime);
+        onScreenControls = (OnScreenControlsMode)Choice(display, "display", "onScreenControls", OnScreenControlsNames, (int)onScreenControls);
 
         var comfort = Section("comfort");
         cameraShake = Percent(comfort, "comfort", "cameraShake", cameraShake, 0, 100);
@@ -259,6 +264,21 @@ public sealed class GameSettings
         var kind = v.GetValueKind();
         if (kind is JsonValueKind.True or JsonValueKind.False) return kind == JsonValueKind.True;
         log.Log($"Setting \"{pSectionName}.{pKey}\" is not true or false; using {(pDefault ? "true" : "false")}");
+        return pDefault;
+    }
+
+    /// <summary>One of a few names, by its place in <paramref name="pNames"/> (any case).</summary>
+    int Choice(JsonObject? pSection, string pSectionName, string pKey, string[] pNames, int pDefault)
+    {
+        var v = Value(pSection, pSectionName, pKey, "text");
+        if (v == null) return pDefault;
+        if (v.GetValueKind() == JsonValueKind.String)
+        {
+            var text = v.GetValue<string>();
+            for (int i = 0; i < pNames.Length; i++)
+                if (string.Equals(pNames[i], text, StringComparison.OrdinalIgnoreCase)) return i;
+        }
+        log.Log($"Setting \"{pSectionName}.{pKey}\" is not {string.Join(", ", pNames[..^1])} or {pNames[^1]}; using {pNames[pDefault]}");
         return pDefault;
     }
 
@@ -383,6 +403,7 @@ public sealed class GameSettings
         display["multisampling"] = multisampling;
         display["uiScale"] = uiScale;
         display["showFrameTime"] = showFrameTime;
+        display["onScreenControls"] = OnScreenControlsNames[(int)onScreenControls];
         var comfort = Put(document, "comfort");
         comfort["cameraShake"] = cameraShake;
         comfort["hitStop"] = hitStop;

@@ -18,6 +18,8 @@ public sealed class SettingsMenu : Component
     public static readonly string[] levels = { "master", "music", "effects", "uiScale", "cameraShake", "hitStop" };
     /// <summary>The on/off settings, by the argument their buttons carry.</summary>
     public static readonly string[] switches = { "fullscreen", "vsync", "multisampling", "showFrameTime", "invertCameraY" };
+    /// <summary>The settings with a few named values, one button each ("onScreenControls:never").</summary>
+    public static readonly string[] choices = { "onScreenControls" };
 
     public GameObject? settingsPanel;
     public GameObject?[] pages = new GameObject?[4];
@@ -29,6 +31,8 @@ public sealed class SettingsMenu : Component
     /// <summary>Per entry of <see cref="switches"/>: the button's caption and face.</summary>
     public Text?[] switchCaptions = new Text?[switches.Length];
     public Image?[] switchFaces = new Image?[switches.Length];
+    /// <summary>Per entry of <see cref="choices"/>: the faces of its buttons, in the order of its values.</summary>
+    public Image?[][] choiceFaces = new Image?[choices.Length][];
     /// <summary>Per entry of <see cref="GameControls.All"/>: what its key cell and its pad cell show.</summary>
     public Text?[] keyCaptions = new Text?[GameControls.All.Length];
     public Text?[] padCaptions = new Text?[GameControls.All.Length];
@@ -160,14 +164,30 @@ public sealed class SettingsMenu : Component
         SetLevel(pId, Level(pId) + RangeOf(pId).step);
     }
 
-    /// <summary>A step block of a level: "master:60" sets the master volume to 60 %.</summary>
+    /// <summary>A step block of a level ("master:60" sets the master volume to 60 %), or a choice's value by name.</summary>
     public void SetSetting(string pIdAndValue)
     {
         int colon = pIdAndValue.IndexOf(':');
-        if (colon <= 0 || !int.TryParse(pIdAndValue[(colon + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return;
+        if (colon <= 0) return;
+        string id = pIdAndValue[..colon], value = pIdAndValue[(colon + 1)..];
+        if (id == "onScreenControls")
+        {
+            int chosen = Array.IndexOf(ChoiceNames(id), value);
+            if (chosen < 0) return;
+            Click();
+            settings.onScreenControls = (OnScreenControlsMode)chosen;
+            Changed();
+            return;
+        }
+        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return;
         Click();
-        SetLevel(pIdAndValue[..colon], v);
+        SetLevel(id, v);
     }
+
+    /// <summary>The values of a choice, as its buttons' arguments name them.</summary>
+    public static string[] ChoiceNames(string pId) => pId == "onScreenControls" ? GameSettings.OnScreenControlsNames : Array.Empty<string>();
+
+    int Chosen(string pId) => pId == "onScreenControls" ? (int)settings.onScreenControls : -1;
 
     public void ToggleSetting(string pId)
     {
@@ -372,6 +392,13 @@ public sealed class SettingsMenu : Component
             };
             if (switchCaptions[i] != null) switchCaptions[i]!.text = on ? "ON" : "OFF";
             if (switchFaces[i] != null) switchFaces[i]!.color = on ? SwitchOn : SwitchOff;
+        }
+        for (int i = 0; i < choices.Length; i++)
+        {
+            var faces = choiceFaces[i];
+            if (faces == null) continue;
+            for (int v = 0; v < faces.Length; v++)
+                if (faces[v] != null) faces[v]!.color = v == Chosen(choices[i]) ? SwitchOn : SwitchOff;
         }
         for (int i = 0; i < GameControls.All.Length; i++)
         {

@@ -34,6 +34,8 @@ public static class MatchHud
         pControls.friendHelp.Bind(pControls.friendHelp.operation, hud.WatchVideoToGetFriendHelp);
         hud.mFriendHelpBtn = pControls.friendHelp.gameObject;
         hud.userControls = pControls.groups;
+        // How they look on top of that: while the pointer is on them, by the display setting.
+        hud.gameObject.AddComponent(new OnScreenControlsVisibility { groups = pControls.groups, keep = pControls.friendHelp.gameObject });
 
         // Dialogs above everything; while one is up it takes every key and click.
         var dialogs = Ui.Canvas(rt, "DialogCanvas", 5);

@@ -57,7 +57,8 @@ public static class SettingsScreen
         Switch(display, menu, "MULTISAMPLING", "multisampling", -20);
         Level(display, menu, "UI SCALE", "uiScale", -115);
         Switch(display, menu, "SHOW FRAME TIME", "showFrameTime", -210);
-        menu.displayNote = Note(display, -330);
+        Choice(display, menu, "ON-SCREEN CONTROLS", "onScreenControls", new[] { "AUTOMATIC", "ALWAYS", "NEVER" }, -305);
+        menu.displayNote = Note(display, -400);
 
         var comfort = menu.pages[SettingsMenu.ComfortPage]!.transform;
         Level(comfort, menu, "CAMERA SHAKE", "cameraShake", 150);
@@ -123,6 +124,22 @@ public static class SettingsScreen
         var b = Ui.Button(pPage, nameof(SettingsMenu.ToggleSetting), pId, () => pMenu.ToggleSetting(pId), "OFF", new Vector2(110, pY), new Vector2(240, 72), SettingsMenu.SwitchOff, 38);
         pMenu.switchCaptions[index] = Ui.Caption(b);
         pMenu.switchFaces[index] = b.gameObject.GetComponent<Image>();
+    }
+
+    /// <summary>A setting with a few values: its name and one button per value, the chosen one lit.</summary>
+    static void Choice(Transform pPage, SettingsMenu pMenu, string pCaption, string pId, string[] pLabels, float pY)
+    {
+        int index = Array.IndexOf(SettingsMenu.choices, pId);
+        var names = SettingsMenu.ChoiceNames(pId);
+        Caption(pPage, pCaption, pY);
+        var faces = new Image?[names.Length];
+        for (int v = 0; v < names.Length; v++)
+        {
+            string arg = pId + ":" + names[v];
+            var b = Ui.Button(pPage, nameof(SettingsMenu.SetSetting), arg, () => pMenu.SetSetting(arg), pLabels[v], new Vector2(-130 + v * 240, pY), new Vector2(220, 72), SettingsMenu.SwitchOff, 32);
+            faces[v] = b.gameObject.GetComponent<Image>();
+        }
+        pMenu.choiceFaces[index] = faces;
     }
 
     /// <summary>Two columns of eight actions: the name, the key cell, the pad cell (or what the pad always does).</summary>
