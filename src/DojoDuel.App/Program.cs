@@ -96,6 +96,9 @@ public static class Program
         // A save file named on the command line that is not one is refused before anything reads or moves it.
         if (o.prefs != null && KeyValueStore.Unusable(o.prefs) is { } notPrefs)
             return Refuse($"--prefs: {o.prefs} {notPrefs}; nothing was read or changed");
+        // Only the game's own config folder is ever made; a folder named on the command line must be there already.
+        if (o.prefs != null && Path.GetDirectoryName(Path.GetFullPath(o.prefs)) is { Length: > 0 } prefsDir && FileProbe.Kind(prefsDir) == FileKind.Missing)
+            return Refuse($"--prefs: the folder {prefsDir} does not exist; nothing was read or made");
         InputScript? script = null;
         if (o.script != null && (script = InputScript.Load(o.script, out var problem)) == null)
             return Refuse($"--script {o.script}: {problem}");
@@ -109,10 +112,11 @@ public static class Program
         ads.autoClose ??= o.headless; // ads close themselves only when nobody can press their buttons
         AdSettings.current = ads;
         // Read before the window opens: it is opened the way the player left it.
-        var settings = GameSettings.ForPrefs(prefsPath, log);
+        var settings = GameSettings.ForPrefs(prefsPath, log, o.prefs == null);
         var runtimeOptions = new RuntimeOptions
         {
             prefsPath = prefsPath,
+            prefsFolderIsOurs = o.prefs == null,
             seed = o.seed ?? Environment.TickCount,
             autoplay = o.autoplay,
             log = log,

@@ -18,7 +18,7 @@ public sealed class Runtime
         Scenes = new SceneManager(this);
         UI = new UISystem(this);
         Random = new GameRandom(pOptions.seed);
-        Store = new KeyValueStore(pOptions.prefsPath, Log);
+        Store = new KeyValueStore(pOptions.prefsPath, Log, pOptions.prefsFolderIsOurs);
         Audio = pOptions.audio ?? new SilentAudioBackend();
         Mix = new AudioMix(this);
         Platform = pOptions.platform;

@@ -69,7 +69,9 @@ public sealed class MainMenus : Component
         if (!GameContants.isPrefInitialized)
         {
             var store = runtime.Store;
-            GameContants.currentCoinsInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.Default_Coins_In_Hand);
+            // Every spender checks the price first and rewards stop at the top of the range, so coins below 0 were not
+            // written by us (a hand-edited file): they read as 0, as spins do.
+            GameContants.currentCoinsInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.Default_Coins_In_Hand, 0, int.MaxValue);
             // Spins never go below 0, so a saved count below 0 was not written by us; it reads as 0.
             GameContants.spinInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.SPIN_IN_HAND), GameContants.Default_Spin_In_Hand, 0, int.MaxValue);
         }

@@ -104,6 +104,7 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(0, r.code);
         var line = Assert.Single(r.LogLines, l => l.Contains(fifo, StringComparison.Ordinal));
         Assert.Contains("in memory", line);
+        Assert.Contains(line, r.stderr); // a warning: the player hears of it
         Assert.Equal("fifo", SpecialFiles.KindOf(fifo));
         Assert.Single(Directory.GetFileSystemEntries(folder));
     }
@@ -115,9 +116,10 @@ public sealed class BadInputTests : IDisposable
         File.WriteAllText(Prefs, saved);
         var r = Run("--headless", "--frames", "30", "--prefs", Prefs);
         Assert.Equal(0, r.code);
-        Assert.Single(r.LogLines, l => l.Contains("\"COINS_IN_HAND\" appears more than once", StringComparison.Ordinal));
+        var line = Assert.Single(r.LogLines, l => l.Contains("\"COINS_IN_HAND\" appears more than once", StringComparison.Ordinal));
+        Assert.Contains(Prefs, line);
         Assert.Equal(saved, File.ReadAllText(Prefs)); // read as it is, not moved aside
-        Assert.Equal("", r.stderr);
+        Assert.Equal($"dojo-duel: {line}", r.ErrLines.Single());
     }
 
     public static TheoryData<string, string> BadScripts => new()

@@ -39,6 +39,8 @@ public sealed class FirstRunTests : IDisposable
         var first = File.ReadAllLines(log);
         Assert.Contains("Scene loaded: 0 MainMenu (sync)", first);
         Assert.Contains("isDaySkipped:::True", first);
+        // A fresh start writes nothing but its log: the config folder is made only when something is saved.
+        Assert.False(Directory.Exists(Path.Combine(dir, "config")));
 
         // The next run keeps the last one's log beside its own; --verbose prints the trace as well.
         var again = GameProcess.Run(new[] { "--headless", "--frames", "30", "--seed", "4", "-v" }, dir, Home());
@@ -95,7 +97,7 @@ public sealed class FirstRunTests : IDisposable
     }
 
     [Fact]
-    public void ALogInAFolderThatIsNotThereMakesNoFolder()
+    public void ALogOrASaveFileInAFolderThatIsNotThereMakesNoFolder()
     {
         var missing = Path.Combine(dir, "no", "such");
         var log = Path.Combine(missing, "x.log");
@@ -104,6 +106,11 @@ public sealed class FirstRunTests : IDisposable
         var line = r.ErrLines.Single();
         Assert.Contains(log, line);
         Assert.Contains("does not exist", line);
+        Assert.False(Directory.Exists(Path.Combine(dir, "no")));
+
+        var saves = GameProcess.Run(new[] { "--headless", "--frames", "30", "--prefs", Path.Combine(missing, "prefs.json") }, dir);
+        Assert.Equal(2, saves.code);
+        Assert.Contains(missing, saves.ErrLines[0]);
         Assert.False(Directory.Exists(Path.Combine(dir, "no")));
     }
 
