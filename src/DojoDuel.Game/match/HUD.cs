@@ -100,7 +100,6 @@ public sealed class HUD : Component, IHudReward
     /// <summary>Friends who registered with the HUD: the companion sweep includes them.</summary>
     readonly List<GameObject> companions = new(4);
     readonly List<CompanionAI> sweep = new(4);
-    double startTime;
     static readonly string[] seconds = MakeSeconds();
 
     static string[] MakeSeconds()
@@ -122,7 +121,8 @@ public sealed class HUD : Component, IHudReward
     {
         runtime.Time.timeScale = 1f;
         TimeInHand = MatchSeconds;
-        startTime = runtime.Time.time;
+        // The match's log lines (a fall, the end) count from here, not from the start of the process.
+        runtime.Time.MarkRoundStart();
         SoundManager.Instance?.PlayMusic(1);
         ShowTimmer();
         var ads = AdsManager.Instance;
@@ -187,7 +187,7 @@ public sealed class HUD : Component, IHudReward
         if (result != MatchResult.None) return;
         result = pResult;
         string what = pResult switch { MatchResult.Complete => "Complete", MatchResult.TimeUp => "TimeUp", _ => "Failed" };
-        double took = runtime.Time.time - startTime;
+        double took = runtime.Time.roundTime;
         runtime.Log.Log($"Match over: {what} after {took.ToString("0.0", CultureInfo.InvariantCulture)} s, opponents down {opponentsDown} of {opponentsInMatch}");
     }
 
