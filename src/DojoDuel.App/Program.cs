@@ -91,6 +91,17 @@ public static class Program
         return full;
     }
 
+    /// <summary>
+    /// <c>--autoplay</c>: alone, the game plays itself through the menus; beside a script, which drives the menus, only
+    /// the objective the script leaves is dismissed for the fighter the game steers.
+    /// </summary>
+    static void StartAttractMode(Runtime rt, CommandLine o, InputScript? script)
+    {
+        if (!o.autoplay) return;
+        if (script == null) AttractMode.Start(rt, rt.Random.seed, true);
+        else if (AttractMode.ScriptLeavesObjective(script)) AttractMode.Start(rt, rt.Random.seed, false);
+    }
+
     static int Run(CommandLine o)
     {
         // A save file named on the command line that is not one is refused before anything reads or moves it.
@@ -127,6 +138,7 @@ public static class Program
             runtimeOptions.platform = new HeadlessPlatform();
             var rt = new Runtime(runtimeOptions);
             GameScenes.Boot(rt, settings);
+            StartAttractMode(rt, o, script);
             if (o.screenshot != null) log.Warn("Headless run: no pixels, --screenshot ignored");
             return new HeadlessHost(rt).driver.Run(limits, script, static line => Console.Error.WriteLine(line));
         }
@@ -143,6 +155,7 @@ public static class Program
         var game = new Runtime(runtimeOptions);
         window.Attach(game);
         GameScenes.Boot(game, settings);
+        StartAttractMode(game, o, script);
         int code = window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line));
         if (code != 0 || o.screenshot == null) return code;
         try
