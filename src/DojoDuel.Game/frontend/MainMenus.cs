@@ -19,6 +19,8 @@ public sealed class MainMenus : Component
     public const string isBackToFightSel = "isBackToFightSel";
     public const string getFreeCoins = "getFreeCoins";
     public const string NotEnoughCoinsMessage = "Opps! You've not sufficient coins in your hand!";
+    public const string NoVideoYetMessage = "No video is ready yet \u2014 try again in a moment";
+    public const string NoVideosMessage = "No videos to watch: the ads are switched off";
     public const float LevelStep = 0.1f;
     public const int FreeCoins = 500;
 
@@ -457,14 +459,19 @@ public sealed class MainMenus : Component
 
     // ---- Free coins and the wheel ----
 
-    /// <summary>The free-coins button: straight to a rewarded video, without asking first whether one is ready.</summary>
+    /// <summary>
+    /// The free-coins button: straight to a rewarded video, the request going out as always; when no video can play,
+    /// the notification bar says why instead of the press doing nothing at all.
+    /// </summary>
     public void WatchVideoToGetFreeCoins()
     {
         Click();
         var ads = AdsManager.Instance;
         if (ads == null) return;
         if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
+        bool ready = ads.CheckRewardedVideoAvailable();
         ads.ShowRewardedAdToUser(this, getFreeCoins);
+        if (!ready) ShowNotificationBar(ads.isDaySkipped ? NoVideoYetMessage : NoVideosMessage);
     }
 
     /// <summary>The free-coins video's reward: always 500 coins, saved at once, labels refreshed.</summary>

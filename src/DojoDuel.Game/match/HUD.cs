@@ -26,6 +26,8 @@ public sealed class HUD : Component, IHudReward
     public enum MatchResult { None, Complete, Failed, TimeUp }
 
     public const string YouLost = "You Lost!";
+    /// <summary>The left bar's name while it shows the player's own fighter.</summary>
+    public const string YourBarName = "YOU";
     public const string TimesUp = "Time's Up!";
     public const int MatchSeconds = 300;
 
@@ -47,6 +49,8 @@ public sealed class HUD : Component, IHudReward
 
     // ---- combat display, timer and friend help
     public Slider? playerSlider;
+    /// <summary>Whose health the left bar shows: "YOU", or the friend's name when a friend was hurt last.</summary>
+    public Text? playerBarName;
     public Slider? opponentSlider;
     public Image? player;
     public Image? opponent;
@@ -434,6 +438,19 @@ public sealed class HUD : Component, IHudReward
     }
 
     static Texture? Portrait(Texture?[] pImages, int pId) => pId >= 0 && pId < pImages.Length ? pImages[pId] : null;
+
+    GameObject? barOwner;
+
+    /// <summary>
+    /// The left bar follows whichever fighter of the player's side was hurt last: its name says whose it is ("YOU" for
+    /// the player's own fighter, a friend's own name), so a friend's wounds are not read as the player's.
+    /// </summary>
+    public void NamePlayerBar(GameObject pFighter, bool pIsFriend)
+    {
+        if (pFighter == barOwner || playerBarName == null) return;
+        barOwner = pFighter;
+        playerBarName.text = pIsFriend ? pFighter.name.ToUpperInvariant() : YourBarName;
+    }
 
     public void changePlayerHealth(float pMax, float pCurrentVal, int pPlayerID)
     {

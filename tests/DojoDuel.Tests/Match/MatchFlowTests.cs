@@ -115,6 +115,23 @@ public sealed class MatchFlowTests
     }
 
     [Fact]
+    public void TheLeftBarIsNamedForTheFighterItShows()
+    {
+        using var m = new MatchFixture(pType: GameContants.FightType.MANAY_TO_MANY, pPicks: new[] { 0, 1, 2 });
+        m.IdleEveryone();
+        var name = m.Hud.playerBarName!;
+        Assert.Equal("YOU", name.text);
+        var friend = m.Friends[0];
+        friend.TakeDamage(new Damage(5, "Test") { ignoreDefense = true }, true);
+        m.Frame();
+        Assert.Equal(friend.gameObject.name.ToUpperInvariant(), name.text);
+        Assert.Equal(friend.currentHealth, m.Hud.playerSlider!.value);
+        m.Player!.TakeDamage(new Damage(5, "Test") { ignoreDefense = true }, true);
+        m.Frame();
+        Assert.Equal("YOU", name.text);
+    }
+
+    [Fact]
     public void AFriendsDeathChangesNothingAndTheUsersDeathIsYouLost()
     {
         using var m = new MatchFixture(pType: GameContants.FightType.MANAY_TO_MANY, pPicks: new[] { 0, 1, 2 });
