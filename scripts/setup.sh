@@ -1,8 +1,9 @@
 #!/usr/bin/env bash
-# Installs what the window, the software renderer and the window tests need on a Debian machine,
+# Installs what the window, the software renderer and the window tests need on a Debian machine (libxtst6: the
+# attract-mode test presses a key through the X server),
 # and only what is missing. Safe to run again.
 set -euo pipefail
-pkgs=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 fonts-dejavu-core)
+pkgs=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libxext6 libxtst6 fonts-dejavu-core)
 missing=()
 for p in "${pkgs[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

@@ -79,7 +79,7 @@ public sealed class AdConfig
         var bytes = FileProbe.ReadRegularFile(pPath, MaxFileBytes, out var problem);
         if (bytes == null)
         {
-            pLog.Log($"Ad configuration {pPath} was not read ({problem}); using the built-in defaults");
+            pLog.Warn($"Ad configuration {pPath} was not read ({problem}); using the built-in defaults");
             return Defaults();
         }
         int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
@@ -100,15 +100,17 @@ public sealed class AdConfig
         }
         catch (JsonException)
         {
-            pLog.Log($"Ad configuration {pSource} is not valid JSON; using the built-in defaults");
+            pLog.Warn($"Ad configuration {pSource} is not valid JSON; using the built-in defaults");
             return c;
         }
+        // Each line about a value says which file it came from.
+        void Tell(string pLine) => pLog.Warn($"Ad configuration {pSource}: {pLine}");
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                pLog.Log($"Ad configuration {pSource} is not a JSON object; using the built-in defaults");
+                pLog.Warn($"Ad configuration {pSource} is not a JSON object; using the built-in defaults");
                 return c;
             }
             c.isDaySkipped = Bool(root, "isDaySkipped", c.isDaySkipped);
@@ -127,11 +129,11 @@ public sealed class AdConfig
                 c.interstitialPlacement = Str(places, "interstitial", c.interstitialPlacement);
                 c.rewardedPlacement = Str(places, "rewarded", c.rewardedPlacement);
                 c.videoPlacement = Str(places, "video", c.videoPlacement);
-                DistinctPlacements(c, pLog);
+                DistinctPlacements(c, Tell);
             }
-            ReadInit(root, "primaryInit", c.primaryInit, pLog);
-            ReadInit(root, "fallbackInit", c.fallbackInit, pLog);
-            foreach (var kind in Enum.GetValues<AdKind>()) ReadKind(root, Name(kind), c.For(kind), pLog);
+            ReadInit(root, "primaryInit", c.primaryInit, Tell);
+            ReadInit(root, "fallbackInit", c.fallbackInit, Tell);
+            foreach (var kind in Enum.GetValues<AdKind>()) ReadKind(root, Name(kind), c.For(kind), Tell);
         }
         return c;
     }
@@ -151,7 +153,7 @@ public sealed class AdConfig
     /// The fallback network tells its placements apart by name only: two kinds under one name would show one when
     /// the other loads. Every name that is shared goes back to its default, with one line.
     /// </summary>
-    static void DistinctPlacements(AdConfig c, DebugLog pLog)
+    static void DistinctPlacements(AdConfig c, Action<string> pTell)
     {
         var d = Defaults();
         var reset = new List<string>();
@@ -166,17 +168,17 @@ public sealed class AdConfig
             if ((iv || rv) && c.videoPlacement != d.videoPlacement) { c.videoPlacement = d.videoPlacement; reset.Add("video"); }
         }
         if (reset.Count > 0)
-            pLog.Log($"Ad configuration: placement name \"{shared}\" is given to more than one kind; using the defaults for placements.{string.Join(", placements.", reset)}");
+            pTell($"placement name \"{shared}\" is given to more than one kind; using the defaults for placements.{string.Join(", placements.", reset)}");
     }
 
-    static void ReadInit(JsonElement pRoot, string pName, NetworkInitSettings s, DebugLog pLog)
+    static void ReadInit(JsonElement pRoot, string pName, NetworkInitSettings s, Action<string> pLog)
     {
         if (Obj(pRoot, pName) is not { } o) return;
         s.latency = Seconds(o, "latency", s.latency, pName, pLog);
         s.failureRate = Rate(o, "failureRate", s.failureRate, pName, pLog);
     }
 
-    static void ReadKind(JsonElement pRoot, string pName, AdKindSettings s, DebugLog pLog)
+    static void ReadKind(JsonElement pRoot, string pName, AdKindSettings s, Action<string> pLog)
     {
         if (Obj(pRoot, pName) is not { } o) return;
         s.fillRate = Rate(o, "fillRate", s.fillRate, pName, pLog);
@@ -200,20 +202,20 @@ public sealed class AdConfig
 
     // A negative wait makes no sense; it reads as the default like any other wrong value. A wait beyond the bound
     // is held at the bound.
-    static float Seconds(JsonElement o, string pName, float pDefault, string pBlock, DebugLog pLog)
+    static float Seconds(JsonElement o, string pName, float pDefault, string pBlock, Action<string> pLog)
     {
         if (Number(o, pName) is not { } v || v < 0) return pDefault;
         if (v <= MaxSeconds) return (float)v;
-        pLog.Log($"Ad configuration: {pBlock}.{pName} {v.ToString(CultureInfo.InvariantCulture)} s is above {MaxSeconds.ToString(CultureInfo.InvariantCulture)} s; using {MaxSeconds.ToString(CultureInfo.InvariantCulture)}");
+        pLog($"{pBlock}.{pName} {v.ToString(CultureInfo.InvariantCulture)} s is above {MaxSeconds.ToString(CultureInfo.InvariantCulture)} s; using {MaxSeconds.ToString(CultureInfo.InvariantCulture)}");
         return MaxSeconds;
     }
 
-    static float Rate(JsonElement o, string pName, float pDefault, string pBlock, DebugLog pLog)
+    static float Rate(JsonElement o, string pName, float pDefault, string pBlock, Action<string> pLog)
     {
         if (Number(o, pName) is not { } v) return pDefault;
         if (v is >= 0 and <= 1) return (float)v;
         float clamped = v < 0 ? 0f : 1f;
-        pLog.Log($"Ad configuration: {pBlock}.{pName} {v.ToString(CultureInfo.InvariantCulture)} is outside 0..1; using {clamped.ToString(CultureInfo.InvariantCulture)}");
+        pLog($"{pBlock}.{pName} {v.ToString(CultureInfo.InvariantCulture)} is outside 0..1; using {clamped.ToString(CultureInfo.InvariantCulture)}");
         return clamped;
     }
 }

@@ -20,6 +20,8 @@ internal sealed class FullScreenOverlay : Component
     Image? body;
     Image? stripe;
     readonly Image?[] stars = new Image?[3];
+    readonly Image?[] starUprights = new Image?[3];
+    static readonly Vector2[] starSpots = { new(-560, 250), new(-60, -190), new(-540, -160) };
     Text? title;
     Text? tagline;
     Text? ctaCaption;
@@ -62,8 +64,13 @@ internal sealed class FullScreenOverlay : Component
         o.sun = AdUi.Box(ct, "ArtSun", new Vector2(-300, 60), new Vector2(420, 420), AdUi.Gold, 1f);
         o.body = AdUi.Box(ct, "ArtProduct", new Vector2(-300, 20), new Vector2(210, 360), AdUi.Paper, 0.35f);
         o.stripe = AdUi.Box(o.body.transform, "ArtStripe", new Vector2(0, 10), new Vector2(210, 80), AdUi.Ink, 0f);
+        // Twinkles about the sun, clear of the product: a thin cross each, that grows and shrinks (a square here read as a
+        // piece of the picture gone missing).
         for (int i = 0; i < o.stars.Length; i++)
-            o.stars[i] = AdUi.Box(ct, "ArtStar", new Vector2(-520 + i * 200, 270 - (i % 2) * 60), new Vector2(44, 44), AdUi.Paper, 0.1f);
+        {
+            o.stars[i] = AdUi.Box(ct, "ArtStar", starSpots[i], new Vector2(64, 12), AdUi.Paper, 0.5f);
+            o.starUprights[i] = AdUi.Box(o.stars[i]!.transform, "ArtStarUpright", Vector2.Zero, new Vector2(12, 64), AdUi.Paper, 0.5f);
+        }
         o.title = AdUi.Label(ct, "", new Vector2(260, 170), 84, AdUi.Paper, 660);
         o.tagline = AdUi.Label(ct, "", new Vector2(260, 70), 38, AdUi.Gold, 660);
         var ctaButton = AdUi.Button(ct, "ClickAd", "", new Vector2(260, -110), new Vector2(440, 120), pBrand, 52, o.ClickPressed);
@@ -102,7 +109,7 @@ internal sealed class FullScreenOverlay : Component
         sun!.color = p.accent.WithAlpha(200);
         body!.color = p.body;
         stripe!.color = p.card;
-        for (int i = 0; i < stars.Length; i++) stars[i]!.color = p.accent;
+        for (int i = 0; i < stars.Length; i++) stars[i]!.color = starUprights[i]!.color = p.accent;
         title!.text = p.name;
         tagline!.text = p.tagline;
         ctaCaption!.text = pMode == OverlayMode.AppOpen ? "LEARN MORE" : p.action;
@@ -135,7 +142,10 @@ internal sealed class FullScreenOverlay : Component
         float pulse = 1f + 0.04f * MathF.Sin(elapsed * 4f);
         cta!.transform.localScale = new Vector3(pulse, pulse, 1f);
         for (int i = 0; i < stars.Length; i++)
-            stars[i]!.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, elapsed * (1.2f + i * 0.5f));
+        {
+            float twinkle = 0.55f + 0.45f * MathF.Abs(MathF.Sin(elapsed * (1.6f + i * 0.7f) + i));
+            stars[i]!.transform.localScale = new Vector3(twinkle, twinkle, 1f);
+        }
         sun!.transform.localScale = new Vector3(1f + 0.03f * MathF.Sin(elapsed * 2f), 1f + 0.03f * MathF.Sin(elapsed * 2f), 1f);
     }
 

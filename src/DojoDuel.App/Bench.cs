@@ -39,7 +39,8 @@ public static class Bench
             settings.vsync = false;
             GameScenes.Boot(rt, settings);
             window.Frame();
-            double startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            // Each figure goes out as soon as it is measured: a run of a minute or more shows it is at work.
+            Print("startup_ms", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, "ms");
 
             // Warm up: empty frames; every rival once (their name plates are laid out once), then a few seconds of menu.
             for (int i = 0; i < 60; i++) window.DrawEmptyFrame();
@@ -75,12 +76,11 @@ public static class Bench
                 alloc += GC.GetAllocatedBytesForCurrentThread() - alloc0;
             }
 
-            double headlessUs = HeadlessMenuFrameMicroseconds();
             Print("empty_frame_ms", Median(empty), "ms");
             Print("menu_frame_ms", Median(menu), "ms");
-            Print("startup_ms", startupMs, "ms");
+            Print("menu_frame_ratio", Median(menu) / Median(empty), "x");
             Print("menu_alloc_bytes_per_frame", alloc / (double)Frames, "bytes");
-            Print("headless_menu_frame_us", headlessUs, "us");
+            Print("headless_menu_frame_us", HeadlessMenuFrameMicroseconds(), "us");
             double peak = PeakRssMb();
             Print("peak_rss_mb", peak, "MB");
             double bare = BareWindowPeakMb();
@@ -89,7 +89,6 @@ public static class Bench
                 Print("bare_window_peak_rss_mb", bare, "MB");
                 Print("peak_rss_ratio", peak / bare, "x");
             }
-            Print("menu_frame_ratio", Median(menu) / Median(empty), "x");
 
             // The fights: a three-against-three match, and the arena with eight fighters.
             double emptyMs = Median(empty);

@@ -21,31 +21,40 @@ public sealed class CommandLine
     public bool autoplay;
     /// <summary><c>--autoplay keys</c>: the player-like bot, which plays only through the player's own bindings.</summary>
     public bool autoplayKeys;
+    public bool version;
+    /// <summary>The debug log on standard output too, not only in its file.</summary>
+    public bool verbose;
 
     public const string Usage =
         "usage: dojo-duel [options]\n" +
-        "  --prefs PATH       saved-preferences file (default: $XDG_CONFIG_HOME/dojo-duel/prefs.json)\n" +
+        "  --prefs PATH       saved-progress file (default: $XDG_CONFIG_HOME/dojo-duel/prefs.json, else\n" +
+        "                     ~/.config/dojo-duel/prefs.json); the settings are settings.json beside it\n" +
         "  --seed N           seed of the random source (default: time-based)\n" +
         "  --headless         no window and no sound; 60 frames per simulated second\n" +
         "  --frames N         stop after N frames\n" +
         "  --seconds S        stop after S seconds (simulated when headless)\n" +
         "  --script PATH      timed input, one '<seconds> <verb> <argument>' per line\n" +
         "  --screenshot PATH  write a PNG of the last frame at exit (window only)\n" +
-        "  --log PATH         also write the debug log to PATH\n" +
+        "  --log PATH         write the debug log to PATH (default: $XDG_STATE_HOME/dojo-duel/dojo-duel.log)\n" +
+        "  --verbose, -v      print the debug log on standard output as well\n" +
         "  --ads PATH         the ad configuration file\n" +
-        "  --autoplay [keys]  the game's own fighting brain steers your fighter (attract mode; whole matches headless);\n" +
-        "                     with 'keys', a player-like bot plays through your key and mouse bindings instead\n" +
-        "  --bench            print frame timing figures and exit\n" +
+        "  --autoplay [keys]  the game plays itself: alone, it plays through the menus and matches until a key, a\n" +
+        "                     click or a pad press (attract mode); with --script, the game's brain fights for you;\n" +
+        "                     'keys': a player-like bot fights instead, through your key and mouse bindings\n" +
+        "  --bench            print frame timing figures and exit (needs a display)\n" +
         "  --version          print the version and exit\n" +
         "  --help, -h         show this help and exit";
 
     static readonly string[] valueOptions = { "--prefs", "--seed", "--frames", "--seconds", "--script", "--screenshot", "--log", "--ads" };
-    static readonly string[] flagOptions = { "--headless", "--bench", "--autoplay" };
+    static readonly string[] flagOptions = { "--headless", "--bench", "--version", "--verbose" };
+    /// <summary>Flags that may carry a value (<c>--autoplay</c>, or <c>--autoplay KIND</c>).</summary>
+    static readonly string[] optionalValueOptions = { "--autoplay" };
 
     /// <summary><c>--help</c>, <c>-h</c> or <c>-?</c> anywhere on the line: the usage wins over everything else.</summary>
     public static bool AsksForHelp(string[] pArgs) => pArgs.Any(a => a is "--help" or "-h" or "-?");
 
-    public static bool AsksForVersion(string[] pArgs) => pArgs.Contains("--version");
+    /// <summary>An option's one name: a short alias counts as the long option it stands for.</summary>
+    static string Canonical(string pName) => pName == "-v" ? "--verbose" : pName;
 
     /// <summary>The program's version, without the build's source revision.</summary>
     public static string Version
@@ -59,8 +68,8 @@ public sealed class CommandLine
     }
 
     /// <summary>
-    /// What the parser would let through and we do not: a value that is missing or is the next option (a value that
-    /// starts with "--"), and an option given twice. The reason, or null.
+    /// What the parser would let through and we do not: a value that is missing, empty or is the next option (a value
+    /// that starts with "--"), and an option given twice. The reason, or null.
     /// </summary>
     static string? CheckShape(string[] pArgs)
     {
@@ -68,14 +77,17 @@ public sealed class CommandLine
         for (int i = 0; i < pArgs.Length; i++)
         {
             string a = pArgs[i], name = a;
-            bool inline = false;
+            string? inline = null;
             int sep = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOfAny(new[] { '=', ':' }) : -1;
-            if (sep > 2) { name = a[..sep]; inline = true; }
-            bool takesValue = valueOptions.Contains(name);
-            if (!takesValue && !flagOptions.Contains(name)) continue; // the parser names anything it does not know
+            if (sep > 2) { name = a[..sep]; inline = a[(sep + 1)..]; }
+            name = Canonical(name);
+            bool takesValue = valueOptions.Contains(name), mayTakeValue = optionalValueOptions.Contains(name);
+            if (!takesValue && !mayTakeValue && !flagOptions.Contains(name)) continue; // the parser names anything it does not know
             if (!seen.Add(name)) return $"{name} is given more than once";
-            if (!takesValue || inline) continue;
-            if (i + 1 >= pArgs.Length || pArgs[i + 1].StartsWith("--", StringComparison.Ordinal)) return $"{name} needs a value";
+            // "--prefs=" would otherwise take the next word ("--prefs= --autoplay" made a file named "--autoplay").
+            if (inline != null && (takesValue || mayTakeValue) && inline.Length == 0) return $"{name} needs a value";
+            if (!takesValue || inline != null) continue;
+            if (i + 1 >= pArgs.Length || pArgs[i + 1].Length == 0 || pArgs[i + 1].StartsWith("--", StringComparison.Ordinal)) return $"{name} needs a value";
             i++;
         }
         return null;
@@ -84,7 +96,6 @@ public sealed class CommandLine
     /// <summary>Returns the parsed options, or null with a one-line reason.</summary>
     public static CommandLine? Parse(string[] pArgs, out string? pError)
     {
-        pArgs = TakeAutoplayKind(pArgs, out bool keys);
         if (CheckShape(pArgs) is { } shape)
         {
             pError = shape;
@@ -100,8 +111,16 @@ public sealed class CommandLine
         var log = new Option<string>("--log");
         var ads = new Option<string>("--ads");
         var bench = new Option<bool>("--bench");
-        var autoplay = new Option<bool>("--autoplay");
-        var root = new RootCommand("Dojo Duel") { prefs, seed, headless, frames, seconds, script, screenshot, log, ads, bench, autoplay };
+        // An optional kind of autoplay: "keys" or "brain".
+        var autoplay = new Option<string>("--autoplay") { Arity = ArgumentArity.ZeroOrOne };
+        var version = new Option<bool>("--version");
+        var verbose = new Option<bool>("--verbose", "-v");
+        var root = new RootCommand("Dojo Duel");
+        // The parser's own help and version options answer to "/?", "/h" and "-help" and stop nothing; ours are read
+        // before parsing (help) or as a plain flag (version), so anything else is an unknown argument.
+        root.Options.Clear();
+        foreach (var o in new Option[] { prefs, seed, headless, frames, seconds, script, screenshot, log, ads, bench, autoplay, version, verbose })
+            root.Options.Add(o);
         // No "@file" option files and no "[directive]" words: every argument means what it says.
         root.Directives.Clear();
         var result = root.Parse(pArgs, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -125,10 +144,21 @@ public sealed class CommandLine
             log = result.GetValue(log),
             ads = result.GetValue(ads),
             bench = result.GetValue(bench),
-            autoplay = result.GetValue(autoplay),
-            autoplayKeys = keys,
+            autoplay = result.GetResult(autoplay) != null,
+            version = result.GetValue(version),
+            verbose = result.GetValue(verbose),
         };
         pError = null;
+        // The kind of autoplay: the game's brain (the default, or "brain"), or the player-like bot ("keys").
+        if (result.GetValue(autoplay) is { } kind)
+        {
+            if (kind is not ("keys" or "brain"))
+            {
+                pError = $"--autoplay: \"{kind}\" is not a kind of autoplay (keys or brain)";
+                return null;
+            }
+            c.autoplayKeys = kind == "keys";
+        }
         if (result.GetValue(seed) is { } s)
         {
             if (!int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) { pError = $"--seed: \"{s}\" is not a whole number"; return null; }
@@ -147,30 +177,6 @@ public sealed class CommandLine
         foreach (var (name, value) in new[] { ("--prefs", c.prefs), ("--script", c.script), ("--screenshot", c.screenshot), ("--log", c.log), ("--ads", c.ads) })
             if (value != null && value.Trim().Length == 0) { pError = $"{name} needs a path"; return null; }
         return c;
-    }
-
-    /// <summary>
-    /// <c>--autoplay</c> takes an optional kind: <c>keys</c> (the player-like bot) or <c>brain</c> (the default),
-    /// as the next word or after "="; the kind is taken off the line and the flag left for the parser.
-    /// </summary>
-    static string[] TakeAutoplayKind(string[] pArgs, out bool pKeys)
-    {
-        pKeys = false;
-        var list = new List<string>(pArgs.Length);
-        for (int i = 0; i < pArgs.Length; i++)
-        {
-            string a = pArgs[i];
-            string? kind = null;
-            if (a == "--autoplay" && i + 1 < pArgs.Length && pArgs[i + 1] is "keys" or "brain") kind = pArgs[++i];
-            else if (a is "--autoplay=keys" or "--autoplay=brain") kind = a["--autoplay=".Length..];
-            if (kind != null)
-            {
-                pKeys |= kind == "keys";
-                list.Add("--autoplay");
-            }
-            else list.Add(a);
-        }
-        return list.ToArray();
     }
 
     public static string DefaultPrefsPath()

@@ -18,16 +18,22 @@ public static class Program
             Console.Out.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (CommandLine.AsksForVersion(args))
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null) return Refuse(error!);
+        // After the parse, so an unknown option beside it is refused like anywhere else.
+        if (options.version)
         {
             Console.Out.WriteLine($"dojo-duel {CommandLine.Version}");
             return 0;
         }
-        var options = CommandLine.Parse(args, out var error);
-        if (options == null) return Refuse(error!);
         try
         {
             return options.bench ? Bench.Run(options) : Run(options);
+        }
+        catch (DisplayUnavailableException e) when (options.bench)
+        {
+            Console.Error.WriteLine($"dojo-duel: the benchmark measures frames in a window and there is no display to open one on ({e.Message}); run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return 1;
         }
         catch (DisplayUnavailableException e)
         {
@@ -49,14 +55,51 @@ public static class Program
         return 2;
     }
 
-    /// <summary>The debug log: standard output, and the --log file when asked.</summary>
+    /// <summary>
+    /// The debug log: its file (the state folder's, or --log's), standard output only with --verbose, and the warnings
+    /// on standard error, where a person sees them.
+    /// </summary>
     internal static DebugLog MakeLog(CommandLine o, out LogFile? file)
     {
         var log = new DebugLog();
-        log.AddSink(static line => Console.Out.WriteLine(line));
-        file = o.log != null ? LogFile.Open(o.log) : null;
+        file = o.log != null ? LogFile.Open(o.log) : DefaultLogPath() is { } at ? LogFile.OpenDefault(at) : null;
         if (file != null) log.AddSink(file.Write);
+        if (o.verbose) log.AddSink(static line => Console.Out.WriteLine(line));
+        log.AddWarningSink(static line => Console.Error.WriteLine($"dojo-duel: {line}"));
         return log;
+    }
+
+    /// <summary>"$XDG_STATE_HOME/dojo-duel/dojo-duel.log", else "~/.local/state/dojo-duel/dojo-duel.log"; null without a home.</summary>
+    public static string? DefaultLogPath()
+    {
+        var root = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        if (string.IsNullOrWhiteSpace(root) || !Path.IsPathRooted(root))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            if (string.IsNullOrEmpty(home)) return null;
+            root = Path.Combine(home, ".local", "state");
+        }
+        return Path.Combine(root, "dojo-duel", LogFile.DefaultName);
+    }
+
+    /// <summary>A path as a person reads it: the home folder as "~".</summary>
+    static string Shown(string pPath)
+    {
+        var full = Path.GetFullPath(pPath);
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (home.Length > 1 && full.StartsWith(home.TrimEnd('/') + "/", StringComparison.Ordinal)) return "~" + full[home.TrimEnd('/').Length..];
+        return full;
+    }
+
+    /// <summary>
+    /// <c>--autoplay</c>: alone, the game plays itself through the menus; beside a script, which drives the menus, only
+    /// the objective the script leaves is dismissed for the fighter the game steers.
+    /// </summary>
+    static void StartAttractMode(Runtime rt, CommandLine o, InputScript? script)
+    {
+        if (!o.autoplay) return;
+        if (script == null) AttractMode.Start(rt, rt.Random.seed, true);
+        else if (AttractMode.ScriptLeavesObjective(script)) AttractMode.Start(rt, rt.Random.seed, false);
     }
 
     static int Run(CommandLine o)
@@ -64,21 +107,27 @@ public static class Program
         // A save file named on the command line that is not one is refused before anything reads or moves it.
         if (o.prefs != null && KeyValueStore.Unusable(o.prefs) is { } notPrefs)
             return Refuse($"--prefs: {o.prefs} {notPrefs}; nothing was read or changed");
+        // Only the game's own config folder is ever made; a folder named on the command line must be there already.
+        if (o.prefs != null && Path.GetDirectoryName(Path.GetFullPath(o.prefs)) is { Length: > 0 } prefsDir && FileProbe.Kind(prefsDir) == FileKind.Missing)
+            return Refuse($"--prefs: the folder {prefsDir} does not exist; nothing was read or made");
         InputScript? script = null;
         if (o.script != null && (script = InputScript.Load(o.script, out var problem)) == null)
             return Refuse($"--script {o.script}: {problem}");
-        GameAssets.Prepare();
         var log = MakeLog(o, out var logFile);
         using var _ = logFile;
+        var prefsPath = o.prefs ?? CommandLine.DefaultPrefsPath();
+        // The one line a person sees on a calm start: what runs, and where its progress and its log are.
+        Console.Out.WriteLine($"dojo-duel {CommandLine.Version}: progress in {Shown(prefsPath)}, log in {(logFile != null ? Shown(logFile.Path) : "none")}");
+        GameAssets.Prepare();
         var ads = AdConfig.Load(o.ads, log);
         ads.autoClose ??= o.headless; // ads close themselves only when nobody can press their buttons
         AdSettings.current = ads;
-        var prefsPath = o.prefs ?? CommandLine.DefaultPrefsPath();
         // Read before the window opens: it is opened the way the player left it.
-        var settings = GameSettings.ForPrefs(prefsPath, log);
+        var settings = GameSettings.ForPrefs(prefsPath, log, o.prefs == null);
         var runtimeOptions = new RuntimeOptions
         {
             prefsPath = prefsPath,
+            prefsFolderIsOurs = o.prefs == null,
             seed = o.seed ?? Environment.TickCount,
             autoplay = o.autoplay,
             autoplayKeys = o.autoplayKeys,
@@ -90,7 +139,8 @@ public static class Program
             runtimeOptions.platform = new HeadlessPlatform();
             var rt = new Runtime(runtimeOptions);
             GameScenes.Boot(rt, settings);
-            if (o.screenshot != null) log.Log("Headless run: no pixels, --screenshot ignored");
+            StartAttractMode(rt, o, script);
+            if (o.screenshot != null) log.Warn("Headless run: no pixels, --screenshot ignored");
             return new HeadlessHost(rt).driver.Run(limits, script, static line => Console.Error.WriteLine(line));
         }
         using var window = DesktopHost.Open(new DesktopOptions
@@ -106,6 +156,7 @@ public static class Program
         var game = new Runtime(runtimeOptions);
         window.Attach(game);
         GameScenes.Boot(game, settings);
+        StartAttractMode(game, o, script);
         int code = window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line));
         if (code != 0 || o.screenshot == null) return code;
         try

@@ -275,7 +275,7 @@ public abstract class Character : Component, IAnimationEventReceiver
         meleeManager?.EndStrike();
         // The body no longer stands in anyone's way.
         if (motor != null) motor.enabled = false;
-        runtime.Log.Log($"Fighter down: {gameObject.name} ({gameObject.tag}) at {runtime.Time.time.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s");
+        runtime.Log.Log($"Fighter down: {gameObject.name} ({gameObject.tag}) at {runtime.Time.roundTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s");
         effects?.OnDeath(this);
         OnDeath();
         onDead?.Invoke(gameObject);

@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace DojoDuel.Desktop;
 
 /// <summary>
-/// The frame-time readout in the window's top-left corner: the mean and the worst frame of the last half second,
-/// and the frames per second they make. Its text changes twice a second, so showing it costs next to nothing.
+/// The frame-time readout at the middle of the window's bottom edge: the mean and the worst frame of the last half
+/// second, and the frames per second they make. Its text changes twice a second, so showing it costs next to nothing.
+/// There it covers nothing of the game's: the corners hold the match's portraits, its stick and its buttons.
 /// </summary>
 sealed unsafe class FrameReadout
 {
@@ -39,8 +40,10 @@ sealed unsafe class FrameReadout
         fixed (byte* p = text)
         {
             var size = Raylib.MeasureTextEx(font, (sbyte*)p, px, 0f);
-            Raylib.DrawRectangle(6, 6, (int)size.X + 16, (int)size.Y + 8, new Color(0, 0, 0, 170));
-            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(14, 10), px, 0f, new Color(236, 240, 228, 255));
+            int w = (int)size.X + 16, h = (int)size.Y + 8;
+            int x = (Raylib.GetScreenWidth() - w) / 2, y = Raylib.GetScreenHeight() - h - 6;
+            Raylib.DrawRectangle(x, y, w, h, new Color(0, 0, 0, 170));
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x + 8, y + 4), px, 0f, new Color(236, 240, 228, 255));
         }
     }
 }

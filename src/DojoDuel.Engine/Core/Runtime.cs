@@ -18,7 +18,7 @@ public sealed class Runtime
         Scenes = new SceneManager(this);
         UI = new UISystem(this);
         Random = new GameRandom(pOptions.seed);
-        Store = new KeyValueStore(pOptions.prefsPath, Log);
+        Store = new KeyValueStore(pOptions.prefsPath, Log, pOptions.prefsFolderIsOurs);
         Audio = pOptions.audio ?? new SilentAudioBackend();
         Mix = new AudioMix(this);
         Platform = pOptions.platform;
@@ -105,12 +105,19 @@ public sealed class Runtime
         Lifecycle.Run(pPaused ? Lifecycle.Hook.Pause : Lifecycle.Hook.Resume);
     }
 
+    /// <summary>
+    /// Called at the start of every frame, before anything reads the input: where something that plays in the
+    /// player's place (attract mode) presses its buttons, as a script's steps are applied before the frame.
+    /// </summary>
+    public Action? beforeStep;
+
     /// <summary>Runs something once at the end of the current frame.</summary>
     public void AtEndOfFrame(Action pAction) => endOfFrame.Add(pAction);
 
     /// <summary>One frame, in the stages written down on <see cref="Component"/>.</summary>
     public void Step(float pRealDelta)
     {
+        beforeStep?.Invoke();
         Time.Advance(pRealDelta);
         UI.Update();
         Lifecycle.RunStarts();

@@ -3,6 +3,8 @@ namespace DojoDuel.Engine;
 public sealed class RuntimeOptions
 {
     public string? prefsPath;
+    /// <summary>The save file's folder is the game's own (the default config folder): a save may make it.</summary>
+    public bool prefsFolderIsOurs;
     public int seed = Environment.TickCount;
     public DebugLog? log;
     public IAudioBackend? audio;

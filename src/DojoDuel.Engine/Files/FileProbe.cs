@@ -34,8 +34,16 @@ public static partial class FileProbe
     /// else (missing, not a regular file, too large, unreadable). Never opens what is not a regular file, and
     /// never reads more than the limit, so a file that grows while it is read cannot take all memory either.
     /// </summary>
-    public static byte[]? ReadRegularFile(string pPath, long pMaxBytes, out string? pProblem)
+    public static byte[]? ReadRegularFile(string pPath, long pMaxBytes, out string? pProblem) =>
+        ReadRegularFile(pPath, pMaxBytes, out pProblem, out _);
+
+    /// <summary>
+    /// As <see cref="ReadRegularFile(string, long, out string?)"/>; <paramref name="pDenied"/> tells a file we may not
+    /// read (its permissions) from one that is broken: the first is the player's to mend, not ours to move aside.
+    /// </summary>
+    public static byte[]? ReadRegularFile(string pPath, long pMaxBytes, out string? pProblem, out bool pDenied)
     {
+        pDenied = false;
         var kind = Kind(pPath);
         if (kind != FileKind.Regular)
         {
@@ -69,7 +77,8 @@ public static partial class FileProbe
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            pProblem = e.Message;
+            pDenied = e is UnauthorizedAccessException;
+            pProblem = pDenied ? "no permission to read it" : e.Message;
             return null;
         }
     }

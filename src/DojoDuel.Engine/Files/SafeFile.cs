@@ -52,16 +52,23 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Replaces <paramref name="pTarget"/> (a regular file or nothing yet) with the bytes, atomically. Throws
-    /// <see cref="IOException"/> (or <see cref="UnauthorizedAccessException"/>) when it cannot, leaving the old
-    /// content; a temporary file it made is removed again.
+    /// Replaces <paramref name="pTarget"/> (a regular file or nothing yet) with the bytes, atomically. The new file has
+    /// the permissions of the one it replaces (a new one those the umask gives). A missing folder is made only when
+    /// <paramref name="pMakeFolder"/> says it is the game's own. Throws <see cref="IOException"/> (or
+    /// <see cref="UnauthorizedAccessException"/>) when it cannot, leaving the old content; a temporary file it made is
+    /// removed again.
     /// </summary>
-    public static void Replace(string pTarget, byte[] pBytes)
+    public static void Replace(string pTarget, byte[] pBytes, bool pMakeFolder = false)
     {
         var kind = FileProbe.Kind(pTarget);
         if (kind is not (FileKind.Missing or FileKind.Regular)) throw new IOException($"{pTarget} is {FileProbe.Describe(kind)}; it is left as it is");
         var dir = Path.GetDirectoryName(Path.GetFullPath(pTarget));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (!string.IsNullOrEmpty(dir) && FileProbe.Kind(dir) == FileKind.Missing)
+        {
+            if (!pMakeFolder) throw new DirectoryNotFoundException($"the folder {dir} does not exist");
+            Directory.CreateDirectory(dir);
+        }
+        UnixFileMode? mode = kind == FileKind.Regular && !OperatingSystem.IsWindows() ? File.GetUnixFileMode(pTarget) : null;
         string tmp = pTarget + ".tmp";
         // A temporary file left by a kill mid-write is ours to replace; anything else of that name is left alone.
         var left = FileProbe.KindOfLink(tmp);
@@ -73,6 +80,8 @@ public static class SafeFile
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 made = true;
+                // Before a byte is in it: a file the player keeps private (0600) is never readable by others, even briefly.
+                if (mode is { } m && !OperatingSystem.IsWindows()) File.SetUnixFileMode(fs.SafeFileHandle, m);
                 fs.Write(pBytes, 0, pBytes.Length);
                 fs.Flush(true);
             }

@@ -257,4 +257,24 @@ public sealed class InputSystem
         names["Return"] = Key.Enter;
         return names;
     }
+
+    /// <summary>
+    /// Something a person did this frame on a device: a key, a mouse button or a pad button went down, or a stick was
+    /// pushed well past its dead zone. What a program presses (on-screen names, the virtual move) does not count.
+    /// </summary>
+    public bool AnyDevicePressed()
+    {
+        // A key a program holds (the player-like bot) is not a person's press.
+        for (int k = 1; k < current.Length; k++)
+            if (WentDown(k) && !held[k]) return true;
+        return moveAxis.LengthSquared() > 0.25f || lookAxis.LengthSquared() > 0.25f;
+    }
+
+    /// <summary>This frame's presses are seen by no one (the keys and buttons held stay held, without going down).</summary>
+    public void SwallowPresses()
+    {
+        Array.Copy(current, previous, current.Length);
+        Array.Clear(pressed);
+        pointerEventCount = 0;
+    }
 }

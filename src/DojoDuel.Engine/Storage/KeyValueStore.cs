@@ -11,15 +11,13 @@ namespace DojoDuel.Engine;
 /// kill at any moment leaves either the old or the new content. A file that cannot be read is moved aside
 /// and the store starts empty; a value of the wrong type reads as the caller's default.
 /// Only a regular file (or nothing yet) is ever read, moved aside or replaced: a save path that names a FIFO, a
-/// device or a folder leaves the store in memory. A symbolic link at the save path is saved through.
+/// device or a folder leaves the store in memory. A symbolic link at the save path is saved through. A file we may
+/// not read is not a broken one: it is left alone and the store runs in memory. Every line about the file names it.
 /// </summary>
 public sealed class KeyValueStore
 {
     /// <summary>Anything larger than this is not a save file of ours.</summary>
     public const long MaxFileBytes = 1 << 20;
-
-    /// <summary>How many unreadable files are kept aside beside the save file before we stop keeping more.</summary>
-    const int MaxAsideCopies = 1000;
 
     static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
@@ -28,18 +26,27 @@ public sealed class KeyValueStore
     readonly HashSet<string> reportedWrongType = new(StringComparer.Ordinal);
     readonly HashSet<string> reportedOutOfRange = new(StringComparer.Ordinal);
 
-    public KeyValueStore(string? pPath, DebugLog pLog)
+    /// <param name="pMakeFolder">the save file's folder is the game's own: a save makes it when it is missing</param>
+    public KeyValueStore(string? pPath, DebugLog pLog, bool pMakeFolder = false)
     {
         log = pLog;
+        makesFolder = pMakeFolder;
         if (pPath == null) return;
         if (Unusable(pPath) is { } why)
         {
-            log.Log($"Saved preferences {pPath} {why}; running on defaults in memory, nothing will be saved");
+            log.Warn($"Saved preferences {pPath} {why}; running on defaults in memory, nothing will be saved");
             return;
         }
         path = pPath;
         Load();
     }
+
+    /// <summary>A save makes the file's folder when it is missing (the game's own config folder).</summary>
+    public bool makesFolder { get; }
+
+    // The file the values were read from, for the lines about them.
+    string? source;
+    string In => source != null ? " in " + source : "";
 
     /// <summary>The file behind the store, or null for a store that lives in memory only.</summary>
     public string? path { get; private set; }
@@ -79,8 +86,16 @@ public sealed class KeyValueStore
     void Load()
     {
         string file = Target();
+        source = file;
         if (FileProbe.Kind(file) == FileKind.Missing) return;
-        var bytes = FileProbe.ReadRegularFile(file, MaxFileBytes, out var problem);
+        var bytes = FileProbe.ReadRegularFile(file, MaxFileBytes, out var problem, out bool denied);
+        if (denied)
+        {
+            // Not ours to move aside or overwrite: the player's progress is there, only out of our reach.
+            path = null;
+            log.Warn($"Saved preferences {file} cannot be read ({problem}); running on defaults in memory, nothing will be saved and the file is left as it is");
+            return;
+        }
         if (bytes != null)
         {
             try
@@ -94,14 +109,14 @@ public sealed class KeyValueStore
         }
         if (problem == null) return;
         values.Clear();
-        if (MoveAside(file, out var failure) is { } aside)
+        if (SafeFile.MoveAside(file, out var failure) is { } aside)
         {
-            log.Log($"Saved preferences could not be read ({problem}); kept as {Path.GetFileName(aside)}, starting from defaults");
+            log.Warn($"Saved preferences could not be read from {file} ({problem}); kept as {Path.GetFileName(aside)}, starting from defaults");
             return;
         }
         // Saving now would overwrite the only copy of whatever the file held.
         path = null;
-        log.Log($"Saved preferences could not be read ({problem}) nor moved aside ({failure}); running on defaults in memory, nothing will be saved");
+        log.Warn($"Saved preferences could not be read from {file} ({problem}) nor moved aside ({failure}); running on defaults in memory, nothing will be saved");
     }
 
     /// <summary>Reads the file's object into the values; the reason when it is not one. A repeated key: the last one wins.</summary>
@@ -120,32 +135,7 @@ public sealed class KeyValueStore
             if (pair.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array or JsonValueKind.Null) values.Remove(pair.Name);
             else values[pair.Name] = JsonValue.Create(pair.Value.Clone())!;
         }
-        foreach (var key in repeated) log.Log($"Saved preference \"{key}\" appears more than once; the last value is used");
-        return null;
-    }
-
-    /// <summary>Moves an unreadable file to the first free "*.corrupt" name beside it; an earlier copy is never overwritten.</summary>
-    static string? MoveAside(string pFile, out string? pFailure)
-    {
-        pFailure = null;
-        for (int n = 0; n < MaxAsideCopies; n++)
-        {
-            string aside = n == 0 ? pFile + ".corrupt" : pFile + "." + n.ToString(CultureInfo.InvariantCulture) + ".corrupt";
-            if (FileProbe.KindOfLink(aside) != FileKind.Missing) continue;
-            try
-            {
-                File.Move(pFile, aside, false);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Someone took the name between the look and the move: try the next one.
-                if (FileProbe.KindOfLink(aside) != FileKind.Missing) continue;
-                pFailure = e.GetType().Name;
-                return null;
-            }
-        }
-        pFailure = $"{MaxAsideCopies} earlier copies are already kept";
+        foreach (var key in repeated) log.Warn($"Saved preference \"{key}\" appears more than once{In}; the last value is used");
         return null;
     }
 
@@ -199,12 +189,12 @@ public sealed class KeyValueStore
 
     void WrongType(string pKey, string pWanted)
     {
-        if (reportedWrongType.Add(pKey)) log.Log($"Saved preference \"{pKey}\" is not {pWanted}; using its default");
+        if (reportedWrongType.Add(pKey)) log.Warn($"Saved preference \"{pKey}\"{In} is not {pWanted}; using its default");
     }
 
     void OutOfRange(string pKey, string pValue, string pWhere, string pHeld)
     {
-        if (reportedOutOfRange.Add(pKey)) log.Log($"Saved preference \"{pKey}\" is {pValue}, {pWhere}; reading {pHeld}");
+        if (reportedOutOfRange.Add(pKey)) log.Warn($"Saved preference \"{pKey}\"{In} is {pValue}, {pWhere}; reading {pHeld}");
     }
 
     public void SetInt(string pKey, int pValue) => Set(pKey, JsonValue.Create(pValue));
@@ -232,35 +222,19 @@ public sealed class KeyValueStore
     {
         if (path == null) { dirty = false; return true; }
         string target = Target();
-        string tmp = target + ".tmp";
-        bool madeTmp = false;
         try
         {
             if (Unusable(target) is { } why) throw new IOException($"{path} {why}; it is left as it is");
-            var dir = Path.GetDirectoryName(Path.GetFullPath(target));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // A temporary file left by a kill mid-save is ours to replace; anything else of that name is left alone.
-            var left = FileProbe.KindOfLink(tmp);
-            if (left == FileKind.Regular) File.Delete(tmp);
-            else if (left != FileKind.Missing) throw new IOException($"{tmp} is {FileProbe.Describe(left)}; it is left as it is");
             var obj = new JsonObject();
             foreach (var pair in values) obj[pair.Key] = pair.Value.DeepClone();
-            var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
-            {
-                madeTmp = true;
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(true);
-            }
-            File.Move(tmp, target, true);
+            SafeFile.Replace(target, Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true })), makesFolder);
             dirty = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             failedFlushes++;
-            log.Log($"Saved preferences could not be written ({e.GetType().Name}: {e.Message}); progress is kept for this run");
-            try { if (madeTmp && File.Exists(tmp)) File.Delete(tmp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            log.Warn($"Saved preferences could not be written to {target} ({e.GetType().Name}: {e.Message}); progress is kept for this run");
             return false;
         }
     }

@@ -6,6 +6,13 @@ public sealed class GameClock
     /// <summary>Game time in seconds since start, advancing at the time scale.</summary>
     public double time { get; private set; }
     public float deltaTime { get; private set; }
+    /// <summary>Game time when the current round (a match) began; 0 until one is marked.</summary>
+    public double roundStart { get; private set; }
+    /// <summary>Game time since the current round began: what a round's log lines count in, whatever ran before it.</summary>
+    public double roundTime => time - roundStart;
+
+    /// <summary>A round begins now.</summary>
+    public void MarkRoundStart() => roundStart = time;
     public double unscaledTime { get; private set; }
     public float unscaledDeltaTime { get; private set; }
     public float timeScale = 1f;

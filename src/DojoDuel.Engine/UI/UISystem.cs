@@ -308,6 +308,14 @@ public sealed class UISystem
 
     public int clicks { get; private set; }
 
+    /// <summary>A mouse press under way now reaches no button, neither now nor when it is let go.</summary>
+    public void SwallowPress()
+    {
+        if (!runtime.Input.IsRawDown(Key.MouseLeft)) return;
+        pointerWasDown = true;
+        pressed = null;
+    }
+
     /// <summary>Finds a visible, interactable button bound to the operation, as a script or test would press it.</summary>
     public Button? FindButton(string pOperation, string? pArgument)
     {

@@ -50,8 +50,9 @@ public sealed class ParticlePool : Component
     static Mesh MakeSpark()
     {
         var b = new MeshBuilder();
-        // A bright streak along -Z, stretched along its motion when drawn: thick enough to read from the camera.
-        b.Box(new Vector3(0.032f, 0.032f, 0.2f), Rgba.White, Matrix4x4.Identity);
+        // A bright streak along -Z, stretched along its motion when drawn: thick enough to read from the camera, even
+        // in a still picture of the fight.
+        b.Box(new Vector3(0.05f, 0.05f, 0.24f), Rgba.White, Matrix4x4.Identity);
         return b.ToMesh("Spark");
     }
 
@@ -73,15 +74,15 @@ public sealed class ParticlePool : Component
             float u = ((k * 7 + next * 3) % 11) / 10f;
             var side = new Vector3(MathF.Cos(a), MathF.Sin(a) * 0.8f + 0.35f, MathF.Sin(a * 1.7f));
             var dir = Vector3.Normalize(pDirection + side * pSpread);
-            Spawn(pAt, dir * pSpeed * (0.55f + 0.6f * u), 0.18f + 0.16f * u, 1f, pColor, 4f, 9f, true, false);
+            Spawn(pAt, dir * pSpeed * (0.55f + 0.6f * u), 0.24f + 0.18f * u, 1f, pColor, 4f, 9f, true, false);
         }
     }
 
-    /// <summary>A bright burst at the point of impact that swells and fades in a tenth of a second.</summary>
+    /// <summary>A bright burst at the point of impact that swells and fades in a fifth of a second.</summary>
     public void Flash(Vector3 pAt, Rgba pColor, float pSize)
     {
         if (!runtime.drawsFrames) return;
-        Spawn(pAt, Vector3.Zero, 0.11f, pSize, pColor, 0f, 0f, false, true);
+        Spawn(pAt, Vector3.Zero, 0.2f, pSize, pColor, 0f, 0f, false, true);
         bits[(next + Size - 1) % Size].flash = true;
         var r = renderers[(next + Size - 1) % Size];
         if (r != null) tints[(next + Size - 1) % Size]!.emission = 1f;
@@ -152,10 +153,11 @@ public sealed class ParticlePool : Component
         }
         else if (b.flash)
         {
-            float s = b.size * (0.6f + 0.8f * (1f - k));
+            // Full size at once, then swelling a little while it fades: most of its life it is big and bright.
+            float s = b.size * (1.1f + 0.6f * (1f - k));
             t.localScale = new Vector3(s, s, s);
             var c = tints[i]!.color;
-            tints[i]!.color = c.WithAlpha((byte)(235 * k));
+            tints[i]!.color = c.WithAlpha((byte)(250 * MathF.Sqrt(k)));
         }
         else
         {

@@ -77,26 +77,27 @@ public sealed class GameSettings
     }
 
     /// <summary>Reads the settings of a saved-progress file (see <see cref="PathBeside"/>); never throws.</summary>
-    public static GameSettings ForPrefs(string? pPrefsPath, DebugLog pLog)
+    /// <param name="pMakeFolder">the folder is the game's own: a save makes it when it is missing</param>
+    public static GameSettings ForPrefs(string? pPrefsPath, DebugLog pLog, bool pMakeFolder = false)
     {
         var at = PathBeside(pPrefsPath);
         if (at != null && string.Equals(Path.GetFullPath(pPrefsPath!), at, StringComparison.OrdinalIgnoreCase))
         {
             // One file cannot be both: the progress keeps its name, the settings stay in memory.
-            pLog.Log($"Settings: the saved progress is itself named {FileName}; settings are kept for this run only");
+            pLog.Warn($"Settings: the saved progress {pPrefsPath} is itself named {FileName}; settings are kept for this run only");
             return InMemory(pLog);
         }
-        return Load(at, pLog);
+        return Load(at, pLog, pMakeFolder);
     }
 
     /// <summary>Reads a settings file; a missing one gives the defaults. Never throws.</summary>
-    public static GameSettings Load(string? pPath, DebugLog pLog)
+    public static GameSettings Load(string? pPath, DebugLog pLog, bool pMakeFolder = false)
     {
-        var s = new GameSettings(pLog);
+        var s = new GameSettings(pLog) { makesFolder = pMakeFolder };
         if (pPath == null) return s;
         if (KeyValueStore.Unusable(pPath) is { } why)
         {
-            pLog.Log($"Settings file {pPath} {why}; using the defaults, nothing will be saved");
+            pLog.Warn($"Settings file {pPath} {why}; using the defaults, nothing will be saved");
             return s;
         }
         s.path = pPath;
@@ -104,11 +105,23 @@ public sealed class GameSettings
         return s;
     }
 
+    bool makesFolder;
+    // The file the settings were read from, for the lines about it.
+    string source = "";
+
     void Read()
     {
         string file = SafeFile.Target(path!);
+        source = file;
         if (FileProbe.Kind(file) == FileKind.Missing) return;
-        var bytes = FileProbe.ReadRegularFile(file, MaxFileBytes, out var problem);
+        var bytes = FileProbe.ReadRegularFile(file, MaxFileBytes, out var problem, out bool denied);
+        if (denied)
+        {
+            // Not broken, only out of our reach (its permissions): the player's file is left alone, nothing saved over it.
+            path = null;
+            log.Warn($"Settings file {file} cannot be read ({problem}); using the defaults for this run, nothing will be saved and the file is left as it is");
+            return;
+        }
         JsonObject? doc = null;
         if (bytes != null)
         {
@@ -116,8 +129,9 @@ public sealed class GameSettings
             {
                 int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
                 var text = new UTF8Encoding(false, true).GetString(bytes, start, bytes.Length - start);
-                doc = JsonNode.Parse(text, null, new JsonDocumentOptions { MaxDepth = 16 }) as JsonObject;
-                if (doc == null) problem = "not a JSON object";
+                using var parsed = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
+                if (parsed.RootElement.ValueKind == JsonValueKind.Object) doc = Copy(parsed.RootElement, "") as JsonObject;
+                else problem = "not a JSON object";
             }
             catch (Exception e) when (e is JsonException or DecoderFallbackException)
             {
@@ -132,12 +146,43 @@ public sealed class GameSettings
         }
         if (SafeFile.MoveAside(file, out var failure) is { } aside)
         {
-            log.Log($"Settings could not be read ({problem}); kept as {Path.GetFileName(aside)}, using the defaults");
+            log.Warn($"Settings could not be read from {file} ({problem}); kept as {Path.GetFileName(aside)}, using the defaults");
             return;
         }
         // Writing now would overwrite the only copy of whatever the file held.
         path = null;
-        log.Log($"Settings could not be read ({problem}) nor moved aside ({failure}); using the defaults, nothing will be saved");
+        log.Warn($"Settings could not be read from {file} ({problem}) nor moved aside ({failure}); using the defaults, nothing will be saved");
+    }
+
+    /// <summary>
+    /// The document as nodes we can keep and write again. A name given twice in one object (a hand-edited file) keeps
+    /// its last value, as the progress file does, with one line each: the library's own nodes refuse such an object.
+    /// </summary>
+    JsonNode? Copy(JsonElement pElement, string pWhere)
+    {
+        switch (pElement.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var o = new JsonObject();
+                HashSet<string>? told = null;
+                foreach (var p in pElement.EnumerateObject())
+                {
+                    string name = pWhere.Length == 0 ? p.Name : pWhere + "." + p.Name;
+                    if (o.ContainsKey(p.Name) && (told ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name))
+                        log.Warn($"Setting \"{name}\" appears more than once in {source}; the last value is used");
+                    o[p.Name] = Copy(p.Value, name);
+                }
+                return o;
+            case JsonValueKind.Array:
+                var a = new JsonArray();
+                int i = 0;
+                foreach (var item in pElement.EnumerateArray()) a.Add(Copy(item, $"{pWhere}[{i++}]"));
+                return a;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(pElement.Clone());
+        }
     }
 
     // ------------------------------------------------------------------ reading the document
@@ -170,19 +215,19 @@ public sealed class GameSettings
             if (!controls.TryGetPropertyValue(a.action, out var node) || node == null) continue;
             if (node is not JsonObject entry)
             {
-                log.Log($"Setting \"controls.{a.action}\" is not an object; using its defaults");
+                log.Warn($"Setting \"controls.{a.action}\" in {source} is not an object; using its defaults");
                 continue;
             }
             if (Name(entry, a.action, "key") is { } key)
             {
                 if (Acceptable(GameControls.KeyOf(key), key, out var k)) keys[a.action] = k;
-                else log.Log($"Setting \"controls.{a.action}.key\" \"{key}\" is not a key that can be given to an action; using {a.defaultKey}");
+                else log.Warn($"Setting \"controls.{a.action}.key\" in {source} \"{key}\" is not a key that can be given to an action; using {a.defaultKey}");
             }
             if (!a.padIsRebindable) continue;
             if (Name(entry, a.action, "pad") is { } pad)
             {
                 if (Acceptable(GameControls.PadOf(pad), pad, out var p)) pads[a.action] = p;
-                else log.Log($"Setting \"controls.{a.action}.pad\" \"{pad}\" is not a pad button that can be given to an action; using {a.defaultPad}");
+                else log.Warn($"Setting \"controls.{a.action}.pad\" in {source} \"{pad}\" is not a pad button that can be given to an action; using {a.defaultPad}");
             }
         }
         Untangle(keys, a => a.defaultKey, GameControls.KeyOf, "key");
@@ -215,7 +260,7 @@ public sealed class GameSettings
             bool free = fallback != Key.None && !taken.Contains(fallback) && !Uses(pNames, pParse, fallback, a.action);
             pNames[a.action] = free ? pDefault(a) : "";
             if (free) taken.Add(fallback);
-            log.Log($"Setting \"controls.{a.action}.{pWhat}\" \"{name}\" is already another action's; {(free ? "using " + pDefault(a) : "left without one")}");
+            log.Warn($"Setting \"controls.{a.action}.{pWhat}\" in {source} \"{name}\" is already another action's; {(free ? "using " + pDefault(a) : "left without one")}");
         }
     }
 
@@ -230,7 +275,7 @@ public sealed class GameSettings
     {
         if (!document.TryGetPropertyValue(pName, out var node) || node == null) return null;
         if (node is JsonObject o) return o;
-        log.Log($"Setting \"{pName}\" is not an object; using its defaults");
+        log.Warn($"Setting \"{pName}\" in {source} is not an object; using its defaults");
         return null;
     }
 
@@ -238,7 +283,7 @@ public sealed class GameSettings
     {
         if (pSection == null || !pSection.TryGetPropertyValue(pKey, out var node) || node == null) return null;
         if (node is JsonValue v) return v;
-        log.Log($"Setting \"{pSectionName}.{pKey}\" is not {pWanted}; using its default");
+        log.Warn($"Setting \"{pSectionName}.{pKey}\" in {source} is not {pWanted}; using its default");
         return null;
     }
 
@@ -248,12 +293,12 @@ public sealed class GameSettings
         if (v == null) return pDefault;
         if (v.GetValueKind() != JsonValueKind.Number || !v.TryGetValue(out double d) || !double.IsFinite(d))
         {
-            log.Log($"Setting \"{pSectionName}.{pKey}\" is not a number; using {pDefault.ToString(CultureInfo.InvariantCulture)}");
+            log.Warn($"Setting \"{pSectionName}.{pKey}\" in {source} is not a number; using {pDefault.ToString(CultureInfo.InvariantCulture)}");
             return pDefault;
         }
         double held = Math.Clamp(Math.Round(d), pMin, pMax);
         if (held != Math.Round(d))
-            log.Log($"Setting \"{pSectionName}.{pKey}\" is {d.ToString(CultureInfo.InvariantCulture)}, outside {pMin} to {pMax}; reading {held.ToString(CultureInfo.InvariantCulture)}");
+            log.Warn($"Setting \"{pSectionName}.{pKey}\" in {source} is {d.ToString(CultureInfo.InvariantCulture)}, outside {pMin} to {pMax}; reading {held.ToString(CultureInfo.InvariantCulture)}");
         return (int)held;
     }
 
@@ -263,7 +308,7 @@ public sealed class GameSettings
         if (v == null) return pDefault;
         var kind = v.GetValueKind();
         if (kind is JsonValueKind.True or JsonValueKind.False) return kind == JsonValueKind.True;
-        log.Log($"Setting \"{pSectionName}.{pKey}\" is not true or false; using {(pDefault ? "true" : "false")}");
+        log.Warn($"Setting \"{pSectionName}.{pKey}\" in {source} is not true or false; using {(pDefault ? "true" : "false")}");
         return pDefault;
     }
 
@@ -287,7 +332,7 @@ public sealed class GameSettings
         var v = Value(pEntry, "controls." + pAction, pKey, "text");
         if (v == null) return null;
         if (v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
-        log.Log($"Setting \"controls.{pAction}.{pKey}\" is not text; using its default");
+        log.Warn($"Setting \"controls.{pAction}.{pKey}\" in {source} is not text; using its default");
         return null;
     }
 
@@ -419,13 +464,13 @@ public sealed class GameSettings
         try
         {
             if (KeyValueStore.Unusable(path) is { } why) throw new IOException($"{path} {why}; it is left as it is");
-            SafeFile.Replace(SafeFile.Target(path), bytes);
+            SafeFile.Replace(SafeFile.Target(path), bytes, makesFolder);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             failedSaves++;
-            log.Log($"Settings could not be written ({e.GetType().Name}: {e.Message}); they hold for this run");
+            log.Warn($"Settings could not be written to {path} ({e.GetType().Name}: {e.Message}); they hold for this run");
             return false;
         }
     }

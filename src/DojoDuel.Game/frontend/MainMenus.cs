@@ -19,6 +19,8 @@ public sealed class MainMenus : Component
     public const string isBackToFightSel = "isBackToFightSel";
     public const string getFreeCoins = "getFreeCoins";
     public const string NotEnoughCoinsMessage = "Opps! You've not sufficient coins in your hand!";
+    public const string NoVideoYetMessage = "No video is ready yet \u2014 try again in a moment";
+    public const string NoVideosMessage = "No videos to watch: the ads are switched off";
     public const float LevelStep = 0.1f;
     public const int FreeCoins = 500;
 
@@ -69,7 +71,9 @@ public sealed class MainMenus : Component
         if (!GameContants.isPrefInitialized)
         {
             var store = runtime.Store;
-            GameContants.currentCoinsInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.Default_Coins_In_Hand);
+            // Every spender checks the price first and rewards stop at the top of the range, so coins below 0 were not
+            // written by us (a hand-edited file): they read as 0, as spins do.
+            GameContants.currentCoinsInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.Default_Coins_In_Hand, 0, int.MaxValue);
             // Spins never go below 0, so a saved count below 0 was not written by us; it reads as 0.
             GameContants.spinInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.SPIN_IN_HAND), GameContants.Default_Spin_In_Hand, 0, int.MaxValue);
         }
@@ -455,14 +459,19 @@ public sealed class MainMenus : Component
 
     // ---- Free coins and the wheel ----
 
-    /// <summary>The free-coins button: straight to a rewarded video, without asking first whether one is ready.</summary>
+    /// <summary>
+    /// The free-coins button: straight to a rewarded video, the request going out as always; when no video can play,
+    /// the notification bar says why instead of the press doing nothing at all.
+    /// </summary>
     public void WatchVideoToGetFreeCoins()
     {
         Click();
         var ads = AdsManager.Instance;
         if (ads == null) return;
         if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
+        bool ready = ads.CheckRewardedVideoAvailable();
         ads.ShowRewardedAdToUser(this, getFreeCoins);
+        if (!ready) ShowNotificationBar(ads.isDaySkipped ? NoVideoYetMessage : NoVideosMessage);
     }
 
     /// <summary>The free-coins video's reward: always 500 coins, saved at once, labels refreshed.</summary>

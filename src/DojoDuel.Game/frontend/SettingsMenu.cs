@@ -7,8 +7,8 @@ namespace DojoDuel.Game;
 /// <summary>
 /// The settings overlay, opened from the main panel and from the pause dialog: four pages (sound, controls, display,
 /// comfort) behind tabs. Every change takes effect at once and is written to the settings file. On the controls page
-/// a key cell waits for the next key (or pad button) pressed and gives it to its action; a key another action had
-/// swaps with it. The back key closes the overlay, or first lets go of a key cell that is waiting.
+/// a key cell waits for the next key (or pad button) pressed and gives it to its action; when another action had that
+/// key, the two swap. The back key closes the overlay, or first lets go of a key cell that is waiting.
 /// </summary>
 public sealed class SettingsMenu : Component
 {
@@ -114,7 +114,7 @@ public sealed class SettingsMenu : Component
         Refresh();
     }
 
-    public const string ControlsHint = "Choose a cell, then press the new key or pad button. A key another action has swaps with it.";
+    public const string ControlsHint = "Choose a cell, then press the new key or pad button. If another action has it, the two swap.";
 
     // ------------------------------------------------------------------ levels and switches
 

@@ -26,6 +26,8 @@ public sealed class HUD : Component, IHudReward
     public enum MatchResult { None, Complete, Failed, TimeUp }
 
     public const string YouLost = "You Lost!";
+    /// <summary>The left bar's name while it shows the player's own fighter.</summary>
+    public const string YourBarName = "YOU";
     public const string TimesUp = "Time's Up!";
     public const int MatchSeconds = 300;
 
@@ -47,6 +49,8 @@ public sealed class HUD : Component, IHudReward
 
     // ---- combat display, timer and friend help
     public Slider? playerSlider;
+    /// <summary>Whose health the left bar shows: "YOU", or the friend's name when a friend was hurt last.</summary>
+    public Text? playerBarName;
     public Slider? opponentSlider;
     public Image? player;
     public Image? opponent;
@@ -100,7 +104,6 @@ public sealed class HUD : Component, IHudReward
     /// <summary>Friends who registered with the HUD: the companion sweep includes them.</summary>
     readonly List<GameObject> companions = new(4);
     readonly List<CompanionAI> sweep = new(4);
-    double startTime;
     static readonly string[] seconds = MakeSeconds();
 
     static string[] MakeSeconds()
@@ -122,7 +125,8 @@ public sealed class HUD : Component, IHudReward
     {
         runtime.Time.timeScale = 1f;
         TimeInHand = MatchSeconds;
-        startTime = runtime.Time.time;
+        // The match's log lines (a fall, the end) count from here, not from the start of the process.
+        runtime.Time.MarkRoundStart();
         SoundManager.Instance?.PlayMusic(1);
         ShowTimmer();
         var ads = AdsManager.Instance;
@@ -187,7 +191,7 @@ public sealed class HUD : Component, IHudReward
         if (result != MatchResult.None) return;
         result = pResult;
         string what = pResult switch { MatchResult.Complete => "Complete", MatchResult.TimeUp => "TimeUp", _ => "Failed" };
-        double took = runtime.Time.time - startTime;
+        double took = runtime.Time.roundTime;
         runtime.Log.Log($"Match over: {what} after {took.ToString("0.0", CultureInfo.InvariantCulture)} s, opponents down {opponentsDown} of {opponentsInMatch}");
         var t = mPlayer != null && !mPlayer.gameObject.isDestroyed && mPlayer.gameObject.GetComponent<Character>() is { } me ? me.tally : default;
         runtime.Log.Log($"Match stats: hits landed {t.hitsLanded}, hits taken {t.hitsTaken}, blocked {t.blocked}, strikes missed {t.strikesMissed}");
@@ -436,6 +440,19 @@ public sealed class HUD : Component, IHudReward
     }
 
     static Texture? Portrait(Texture?[] pImages, int pId) => pId >= 0 && pId < pImages.Length ? pImages[pId] : null;
+
+    GameObject? barOwner;
+
+    /// <summary>
+    /// The left bar follows whichever fighter of the player's side was hurt last: its name says whose it is ("YOU" for
+    /// the player's own fighter, a friend's own name), so a friend's wounds are not read as the player's.
+    /// </summary>
+    public void NamePlayerBar(GameObject pFighter, bool pIsFriend)
+    {
+        if (pFighter == barOwner || playerBarName == null) return;
+        barOwner = pFighter;
+        playerBarName.text = pIsFriend ? pFighter.name.ToUpperInvariant() : YourBarName;
+    }
 
     public void changePlayerHealth(float pMax, float pCurrentVal, int pPlayerID)
     {

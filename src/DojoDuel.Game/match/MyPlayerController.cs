@@ -26,6 +26,7 @@ public sealed class MyPlayerController : Component
             lockOn.enabled = false;
         mHUD = runtime.Scenes.FindWithTag("PlayerUI")?.GetComponent<HUD>();
         mHUD?.SetCurrentPlayer(gameObject, PlayerID, playerImages);
+        mHUD?.NamePlayerBar(gameObject, isFriend);
         if (isFriend)
         {
             mFriendController = GetComponent<CompanionAI>();
@@ -49,7 +50,9 @@ public sealed class MyPlayerController : Component
     public void DamageHealthController()
     {
         Character? c = isFriend ? mFriendController : mController;
-        if (c != null) mHUD?.changePlayerHealth(c.maxHealth, c.currentHealth, PlayerID);
+        if (c == null) return;
+        mHUD?.NamePlayerBar(gameObject, isFriend);
+        mHUD?.changePlayerHealth(c.maxHealth, c.currentHealth, PlayerID);
     }
 
     public void DeathController() => mHUD?.PlayerDeathTrigger(isFriend);

@@ -22,7 +22,7 @@ public static class GameScenes
     public static void Boot(Runtime rt, GameSettings? pSettings = null)
     {
         GameContants.ResetRunState(rt.Store);
-        GameSettings.current = pSettings ?? GameSettings.ForPrefs(rt.Store.path, rt.Log);
+        GameSettings.current = pSettings ?? GameSettings.ForPrefs(rt.Store.path, rt.Log, rt.Store.makesFolder);
         GameSettings.current.Apply(rt);
         SoundManager.soundManager = null;
         AdsManager.adsInitializer = null;

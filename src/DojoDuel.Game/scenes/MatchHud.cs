@@ -18,8 +18,8 @@ public static class MatchHud
     {
         var ct = pControlsCanvas;
         // Each side: a framed portrait and a long bar, the player's on the left and the rival's mirrored on the right.
-        (hud.player, hud.playerSlider) = Side(ct, -1, PlayerRed, "YOU");
-        (hud.opponent, hud.opponentSlider) = Side(ct, 1, RivalBlue, "RIVAL");
+        (hud.player, hud.playerSlider, hud.playerBarName) = Side(ct, -1, PlayerRed, HUD.YourBarName);
+        (hud.opponent, hud.opponentSlider, _) = Side(ct, 1, RivalBlue, "RIVAL");
         var staminaBack = UiBuilder.Box(ct, "StaminaBar", new Vector2(-560, 395), new Vector2(420, 16), new Rgba(12, 10, 18, 200), 0.5f, false);
         var stamina = UiBuilder.Box(staminaBack.transform, "Fill", Vector2.Zero, new Vector2(414, 12), new Rgba(236, 196, 70), 0.5f, false);
         stamina.fillMethod = FillMethod.Horizontal;
@@ -91,7 +91,7 @@ public static class MatchHud
         _ => "Face your rival in a duel of honour. Defeat them before time runs out.",
     };
 
-    static (Image portrait, Slider bar) Side(Transform pCanvas, int pSide, Rgba pColour, string pLabel)
+    static (Image portrait, Slider bar, Text name) Side(Transform pCanvas, int pSide, Rgba pColour, string pLabel)
     {
         float x = pSide * 820;
         var frame = UiBuilder.Box(pCanvas, pSide < 0 ? "PlayerPortrait" : "OpponentPortrait", new Vector2(x, 440), new Vector2(150, 150), pColour, 0.2f, false);
@@ -102,10 +102,9 @@ public static class MatchHud
         // The rival's bar drains towards the centre of the screen, as the player's does.
         if (pSide > 0) barBack.transform.localScale = new Vector3(-1f, 1f, 1f);
         var label = UiBuilder.Label(pCanvas, pLabel, new Vector2(pSide * 530, 492), 30, Ui.Paper, 420, pSide < 0 ? TextAnchor.Left : TextAnchor.Right);
-        _ = label;
         var slider = barBack.gameObject.AddComponent(new Slider { fill = fill, maxValue = 1f });
         slider.value = 1f;
-        return (portrait, slider);
+        return (portrait, slider, label);
     }
 
     /// <summary>The heading text of a dialog made by <see cref="Dialog"/>.</summary>

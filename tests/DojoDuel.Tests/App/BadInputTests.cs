@@ -45,7 +45,7 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(2, r.code);
         Assert.Contains(reason, r.ErrLines[0]);
         Assert.Contains("usage: dojo-duel", r.stderr);
-        Assert.DoesNotContain("Scene loaded", r.stdout);
+        Assert.DoesNotContain("Scene loaded", r.log);
         Assert.Equal(before, Entries()); // no file named "--headless", no save file
     }
 
@@ -59,7 +59,7 @@ public sealed class BadInputTests : IDisposable
         var r = Run(args);
         Assert.Equal(0, r.code);
         Assert.StartsWith("usage: dojo-duel", r.stdout);
-        Assert.DoesNotContain("Scene loaded", r.stdout);
+        Assert.Equal("", r.log);
         Assert.Equal("", r.stderr);
     }
 
@@ -102,8 +102,9 @@ public sealed class BadInputTests : IDisposable
         var fifo = SpecialFiles.Fifo(folder, "prefs.json");
         var r = GameProcess.Run(new[] { "--headless", "--frames", "30" }, dir, new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = Path.Combine(dir, "config") });
         Assert.Equal(0, r.code);
-        var line = Assert.Single(r.OutLines, l => l.Contains(fifo, StringComparison.Ordinal));
+        var line = Assert.Single(r.LogLines, l => l.Contains(fifo, StringComparison.Ordinal));
         Assert.Contains("in memory", line);
+        Assert.Contains(line, r.stderr); // a warning: the player hears of it
         Assert.Equal("fifo", SpecialFiles.KindOf(fifo));
         Assert.Single(Directory.GetFileSystemEntries(folder));
     }
@@ -115,9 +116,10 @@ public sealed class BadInputTests : IDisposable
         File.WriteAllText(Prefs, saved);
         var r = Run("--headless", "--frames", "30", "--prefs", Prefs);
         Assert.Equal(0, r.code);
-        Assert.Single(r.OutLines, l => l.Contains("\"COINS_IN_HAND\" appears more than once", StringComparison.Ordinal));
+        var line = Assert.Single(r.LogLines, l => l.Contains("\"COINS_IN_HAND\" appears more than once", StringComparison.Ordinal));
+        Assert.Contains(Prefs, line);
         Assert.Equal(saved, File.ReadAllText(Prefs)); // read as it is, not moved aside
-        Assert.Equal("", r.stderr);
+        Assert.Equal($"dojo-duel: {line}", r.ErrLines.Single());
     }
 
     public static TheoryData<string, string> BadScripts => new()
@@ -167,16 +169,16 @@ public sealed class BadInputTests : IDisposable
         {
             var r = Run("--headless", "--frames", "30", "--prefs", Prefs, "--ads", path);
             Assert.Equal(0, r.code);
-            var line = Assert.Single(r.OutLines, l => l.Contains(path, StringComparison.Ordinal));
+            var line = Assert.Single(r.LogLines, l => l.Contains(path, StringComparison.Ordinal));
             Assert.Contains(reason, line);
-            Assert.Contains("isDaySkipped:::True", r.OutLines);
+            Assert.Contains("isDaySkipped:::True", r.LogLines);
         }
     }
 
     [Fact]
     public void ALogThatCannotBeOpenedIsOneLineAndTheGameGoesOn()
     {
-        var r = Run("--headless", "--frames", "30", "--prefs", Prefs, "--log", dir);
+        var r = Run("--headless", "--frames", "30", "--prefs", Prefs, "--log", dir, "--verbose");
         Assert.Equal(0, r.code);
         Assert.Contains(dir, r.ErrLines.Single());
         Assert.Contains("Scene loaded: 0 MainMenu (sync)", r.OutLines);
@@ -187,7 +189,7 @@ public sealed class BadInputTests : IDisposable
     public void ALogOnAFullDeviceIsOneLineAndTheRunEndsNormally(string device)
     {
         var full = SpecialFiles.CharDevice(dir, device);
-        var r = Run("--headless", "--frames", "30", "--prefs", Prefs, "--log", full);
+        var r = Run("--headless", "--frames", "30", "--prefs", Prefs, "--log", full, "-v");
         Assert.Equal(0, r.code);
         Assert.Contains(full, r.ErrLines.Single());
         Assert.Contains("Scene loaded: 0 MainMenu (sync)", r.OutLines);

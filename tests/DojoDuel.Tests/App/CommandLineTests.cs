@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace DojoDuel.Tests.App;
 
 /// <summary>The program as a player or a script starts it: a child process, its exit code, its output.</summary>
@@ -12,21 +10,11 @@ public sealed class CommandLineTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static (int code, string stdout, string stderr) RunGame(IEnumerable<string> args, bool withDisplay = true)
+    /// <summary>The exit code, what was printed and the debug log (its default file).</summary>
+    static (int code, string stdout, string stderr, string log) RunGame(IEnumerable<string> args, bool withDisplay = true)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "dojo-duel.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        if (!withDisplay)
-        {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(120_000)) { p.Kill(); throw new TimeoutException("the game did not end"); }
-        return (p.ExitCode, output, err.Result);
+        var r = GameProcess.Run(args, pTimeoutMs: 120_000, pNoDisplay: !withDisplay);
+        return (r.code, r.stdout, r.stderr, r.log);
     }
 
     string Prefs => Path.Combine(dir, "prefs.json");
@@ -39,7 +27,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames")]
     public void UnknownOrMalformedOptionsExitWithCodeTwoAndTheUsage(params string[] args)
     {
-        var (code, _, stderr) = RunGame(args);
+        var (code, _, stderr, _) = RunGame(args);
         Assert.Equal(2, code);
         Assert.Contains("usage: dojo-duel", stderr);
     }
@@ -47,7 +35,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void WithoutADisplayTheGameSaysSoInOneLine()
     {
-        var (code, _, stderr) = RunGame(new[] { "--prefs", Prefs, "--frames", "5" }, withDisplay: false);
+        var (code, _, stderr, _) = RunGame(new[] { "--prefs", Prefs, "--frames", "5" }, withDisplay: false);
         Assert.Equal(1, code);
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
@@ -70,13 +58,12 @@ public sealed class CommandLineTests : IDisposable
             "5.4 click SelectPlayer(4)",
         });
         var log = Path.Combine(dir, "game.log");
-        var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--seed", "5", "--script", script, "--log", log });
+        var (code, _, _, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--seed", "5", "--script", script, "--log", log });
         Assert.Equal(0, code);
         var lines = File.ReadAllLines(log);
         Assert.Contains("Scene loaded: 0 MainMenu (sync)", lines);
         Assert.Contains("Scene loaded: 2 Loading (sync)", lines);
         Assert.Contains(lines, l => l.StartsWith("Scene loaded: 1 GamePlay (background", StringComparison.Ordinal));
-        Assert.Contains("Scene loaded: 2 Loading (sync)", stdout);
     }
 
     [Fact]
@@ -96,9 +83,9 @@ public sealed class CommandLineTests : IDisposable
         // With the ads gate closed no interstitial comes between the steps.
         var ads = Path.Combine(dir, "no-ads.json");
         File.WriteAllText(ads, "{ \"isDaySkipped\": false }");
-        var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--ads", ads, "--seed", "3", "--script", script });
+        var (code, _, _, log) = RunGame(new[] { "--headless", "--prefs", Prefs, "--ads", ads, "--seed", "3", "--script", script });
         Assert.Equal(0, code);
-        var loads = stdout.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l.Split(' ')[2] + l.Split(' ')[3]).ToArray();
+        var loads = log.Split('\n').Where(l => l.StartsWith("Scene loaded: ", StringComparison.Ordinal)).Select(l => l.Split(' ')[2] + l.Split(' ')[3]).ToArray();
         Assert.Equal(new[] { "0MainMenu", "2Loading", "1GamePlay", "2Loading", "0MainMenu" }, loads);
     }
 
@@ -109,9 +96,9 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(ads, "{ \"isDaySkipped\": false }");
         var script = Path.Combine(dir, "round.txt");
         File.WriteAllLines(script, new[] { "0.5 click PlayGame", "1.0 click SelectTeam(1)", "3.0 click SelectFightingType(1)", "5.0 click SelectPlayer(3)", "8.0 key Escape", "11.5 click showHomeScreen" });
-        var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--ads", ads, "--script", script });
+        var (code, _, _, log) = RunGame(new[] { "--headless", "--prefs", Prefs, "--ads", ads, "--script", script });
         Assert.Equal(0, code);
-        var lines = stdout.Split('\n', StringSplitOptions.TrimEntries);
+        var lines = log.Split('\n', StringSplitOptions.TrimEntries);
         Assert.Contains("isDaySkipped:::False", lines);
         // Both trips through the loading scene, the match HUD's start and the menu's return.
         Assert.Equal(4, lines.Count(l => l == "showBannerAdIfHideAutomatically::"));
@@ -123,7 +110,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var script = Path.Combine(dir, "bad.txt");
         File.WriteAllText(script, "0.2 click SelectTeam(1)\n"); // the team panel is not up yet
-        var (code, _, stderr) = RunGame(new[] { "--headless", "--prefs", Prefs, "--script", script });
+        var (code, _, stderr, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--script", script });
         Assert.Equal(3, code);
         Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("SelectTeam(1)", stderr);
@@ -134,8 +121,8 @@ public sealed class CommandLineTests : IDisposable
     {
         var script = Path.Combine(dir, "quit.txt");
         File.WriteAllText(script, "1.0 key Escape\n");
-        var (code, stdout, _) = RunGame(new[] { "--headless", "--prefs", Prefs, "--script", script, "--seconds", "30" });
+        var (code, _, _, log) = RunGame(new[] { "--headless", "--prefs", Prefs, "--script", script, "--seconds", "30" });
         Assert.Equal(0, code);
-        Assert.Contains("Application quit requested", stdout);
+        Assert.Contains("Application quit requested", log);
     }
 }

@@ -2,36 +2,79 @@ using System.Diagnostics;
 
 namespace DojoDuel.Tests.App;
 
-/// <summary>The real program as a child process: its exit code and what it printed, with a bound on how long it may take.</summary>
+/// <summary>
+/// The real program as a child process: its exit code, what it printed and what it wrote to its log, with a bound on
+/// how long it may take. Each child gets a state folder of its own (unless the caller names one), so its default log
+/// is its own and nothing lands in the user's.
+/// </summary>
 public static class GameProcess
 {
-    public sealed record Result(int code, string stdout, string stderr)
+    public sealed record Result(int code, string stdout, string stderr, string log)
     {
         public string[] ErrLines => stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         public string[] OutLines => stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        /// <summary>The debug log's lines, from the default log file in the child's state folder.</summary>
+        public string[] LogLines => log.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
     /// <param name="pWorkDir">the child's working folder (relative paths land there)</param>
     /// <param name="pEnv">variables to set for the child</param>
-    public static Result Run(IEnumerable<string> pArgs, string? pWorkDir = null, IDictionary<string, string>? pEnv = null, int pTimeoutMs = 60_000)
+    /// <param name="pNoDisplay">the child sees no display at all</param>
+    /// <param name="pLauncher">a command the program is started through (its words, before "dotnet")</param>
+    public static Result Run(IEnumerable<string> pArgs, string? pWorkDir = null, IDictionary<string, string>? pEnv = null, int pTimeoutMs = 60_000,
+        bool pNoDisplay = false, IReadOnlyList<string>? pLauncher = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(pLauncher is { Count: > 0 } ? pLauncher[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (pLauncher is { Count: > 0 })
+        {
+            for (int i = 1; i < pLauncher.Count; i++) psi.ArgumentList.Add(pLauncher[i]);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "dojo-duel.dll"));
         foreach (var a in pArgs) psi.ArgumentList.Add(a);
         if (pWorkDir != null) psi.WorkingDirectory = pWorkDir;
-        if (pEnv != null) foreach (var (k, v) in pEnv) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(pTimeoutMs))
+        string? ownState = null;
+        if (pEnv == null || !pEnv.ContainsKey("XDG_STATE_HOME"))
         {
-            p.Kill(true);
-            p.WaitForExit();
-            throw new TimeoutException($"the game did not end within {pTimeoutMs / 1000} s: {string.Join(' ', pArgs)}");
+            ownState = Directory.CreateTempSubdirectory("dojo-state-").FullName;
+            psi.Environment["XDG_STATE_HOME"] = ownState;
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, output.GetAwaiter().GetResult(), err.GetAwaiter().GetResult());
+        if (pEnv != null) foreach (var (k, v) in pEnv) psi.Environment[k] = v;
+        if (pNoDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(pTimeoutMs))
+            {
+                p.Kill(true);
+                p.WaitForExit();
+                throw new TimeoutException($"the game did not end within {pTimeoutMs / 1000} s: {string.Join(' ', pArgs)}");
+            }
+            p.WaitForExit();
+            var state = psi.Environment["XDG_STATE_HOME"];
+            var logFile = state != null ? Path.Combine(state, "dojo-duel", "dojo-duel.log") : null;
+            var log = logFile != null && File.Exists(logFile) ? File.ReadAllText(logFile) : "";
+            return new Result(p.ExitCode, output.GetAwaiter().GetResult(), err.GetAwaiter().GetResult(), log);
+        }
+        finally
+        {
+            if (ownState != null) try { Directory.Delete(ownState, true); } catch (IOException) { }
+        }
     }
+
+    /// <summary>
+    /// How to start the program so that a file's permissions hold for it: as root, without the two capabilities that
+    /// let root read anything (as the player it runs as would be).
+    /// </summary>
+    public static IReadOnlyList<string>? AsAPlayer => Environment.IsPrivilegedProcess
+        ? new[] { "setpriv", "--bounding-set", "-dac_override,-dac_read_search", "--" }
+        : null;
 
     /// <summary>Killed by a segmentation fault (128 + 11).</summary>
     const int SegmentationFault = 139;
@@ -46,7 +89,7 @@ public static class GameProcess
     {
         var args = pArgs.ToArray();
         var r = Run(args, pTimeoutMs: pTimeoutMs);
-        if (r.code != SegmentationFault || r.stdout.Contains("Scene loaded:", StringComparison.Ordinal)) return r;
+        if (r.code != SegmentationFault || r.log.Contains("Scene loaded:", StringComparison.Ordinal)) return r;
         Console.Error.WriteLine($"the window's start crashed in the GL driver (exit {r.code}); trying once more: {string.Join(' ', args)}");
         return Run(args, pTimeoutMs: pTimeoutMs);
     }

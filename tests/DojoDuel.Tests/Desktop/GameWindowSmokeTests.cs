@@ -15,8 +15,7 @@ public sealed class GameWindowSmokeTests
             var shot = Path.Combine(dir, "menu.png");
             var run = GameProcess.RunWindowed(new[] { "--prefs", Path.Combine(dir, "prefs.json"), "--seconds", "3", "--screenshot", shot, "--seed", "4" });
             Assert.True(run.code == 0, $"exit {run.code}: {run.stderr}");
-            var output = run.stdout;
-            Assert.Contains("Scene loaded: 0 MainMenu", output);
+            Assert.Contains("Scene loaded: 0 MainMenu", run.log);
 
             var img = Raylib_cs.Raylib.LoadImage(shot);
             try
@@ -55,9 +54,8 @@ public sealed class GameWindowSmokeTests
             // Nothing stops this run but the script's end: a window that ignores it would run until killed.
             var run = GameProcess.RunWindowed(new[] { "--prefs", Path.Combine(dir, "prefs.json"), "--script", script, "--seed", "4" }, 90_000);
             Assert.Equal(0, run.code);
-            var stdout = run.stdout;
-            Assert.Contains("Scene loaded: 0 MainMenu", stdout);
-            Assert.DoesNotContain("Application quit requested", stdout); // Escape went back from the team choice
+            Assert.Contains("Scene loaded: 0 MainMenu", run.log);
+            Assert.DoesNotContain("Application quit requested", run.log); // Escape went back from the team choice
             Assert.Equal("", run.stderr.Trim());
         }
         finally

@@ -39,23 +39,24 @@ public sealed class GameContantsTests : IDisposable
     }
 
     [Fact]
-    public void SavedSpinsBelowZeroAndLevelsOutsideZeroToOneReadInRangeWithOneLineEach()
+    public void SavedCoinsOrSpinsBelowZeroAndLevelsOutsideZeroToOneReadInRangeWithOneLineEach()
     {
         using var m = new MenuFixture(s =>
         {
             s.SetInt("SPIN_IN_HAND", -3);
-            s.SetInt("COINS_IN_HAND", -40); // coins have no bound: kept as they are
+            s.SetInt("COINS_IN_HAND", -40); // never written by the game (every spender checks the price first)
             s.SetFloat("PLAYER_HEALTH1", 1.7f);
             s.SetFloat("PLAYER_SKIL0", -0.5f);
         });
         Assert.Equal(0, spinInHand);
-        Assert.Equal(-40, currentCoinsInHand);
+        Assert.Equal(0, currentCoinsInHand);
+        Assert.All(m.Menu.coinsInHandTxt, t => Assert.Equal("0", t!.text)); // the coin boxes show 0, not -40
         Assert.Equal(1f, GetLevel(PlayPrefNames.PLAYER_HEALTH, 1));
         Assert.Equal(0f, GetLevel(PlayPrefNames.PLAYER_SKIL, 0));
         Assert.Equal(0f, GetLevel(PlayPrefNames.PLAYER_SKIL, 0));
         Assert.Equal(0.3f, GetLevel(PlayPrefNames.PLAYER_DEFENCE, 0));
-        foreach (var key in new[] { "SPIN_IN_HAND", "PLAYER_HEALTH1", "PLAYER_SKIL0" }) Assert.Equal(1, m.rt.Log.Count($"\"{key}\" is"));
-        Assert.Equal(0, m.rt.Log.Count("\"COINS_IN_HAND\" is"));
+        foreach (var key in new[] { "SPIN_IN_HAND", "COINS_IN_HAND", "PLAYER_HEALTH1", "PLAYER_SKIL0" })
+            Assert.Single(m.rt.Log.Lines, l => l.StartsWith($"Saved preference \"{key}\"", StringComparison.Ordinal) && l.Contains("; reading ", StringComparison.Ordinal));
         Assert.Equal(0, AddedSpins(-1)); // and from there spins behave as they always do
     }
 

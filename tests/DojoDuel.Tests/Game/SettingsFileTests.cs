@@ -81,6 +81,34 @@ public sealed class SettingsFileTests
     }
 
     [Fact]
+    public void ANameGivenTwiceKeepsItsLastValueWithOneLineEachAndIsWrittenOnce()
+    {
+        const string twice = """
+            {
+              "sound": { "master": 10, "music": 30 },
+              "controls": { "Block": { "key": "G" }, "Block": { "key": "H", "key": "J" } },
+              "voice": 1, "voice": { "chat": true },
+              "sound": { "master": 40, "master": 50 }
+            }
+            """;
+        using var f = SettingsTests.Menu(twice);
+        var s = GameSettings.current!;
+        // The later "sound" replaces the earlier one whole, as the last value of any name does.
+        Assert.Equal((50, 100), (s.masterVolume, s.musicVolume));
+        Assert.Equal("J", f.rt.Input.Actions["Block"].keyboard);
+        var path = SettingsTests.SettingsPath(f);
+        foreach (var name in new[] { "sound.master", "controls.Block", "controls.Block.key", "voice", "sound" })
+            Assert.Single(f.rt.Log.Lines, l => l.StartsWith($"Setting \"{name}\" appears more than once in {path}", StringComparison.Ordinal));
+
+        f.Click("ShowSettingsMenu");
+        f.Click("LowerSetting", "master");
+        var saved = SettingsTests.SavedSettings(f);
+        Assert.Equal(40, (int)saved["sound"]!["master"]!);
+        Assert.True((bool)saved["voice"]!["chat"]!);
+        Assert.Equal(1, File.ReadAllText(path).Split("\"voice\"").Length - 1);
+    }
+
+    [Fact]
     public void SettingsLiveBesideTheProgressAndNeverInPlaceOfIt()
     {
         var dir = Directory.CreateTempSubdirectory("dojo-settings-").FullName;

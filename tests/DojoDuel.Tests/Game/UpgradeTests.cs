@@ -219,4 +219,29 @@ public sealed class UpgradeTests
         f.Menu.AddedFreeCoins(7); // however the reward is reached, the amount is 500
         Assert.Equal(1500, GameContants.currentCoinsInHand);
     }
+
+    [Theory]
+    [InlineData(true, MainMenus.NoVideoYetMessage)]
+    [InlineData(false, MainMenus.NoVideosMessage)]
+    public void FreeCoinsWithNoVideoReadySayWhyAndPayNothing(bool pAdsOn, string pMessage)
+    {
+        var saved = AdSettings.current;
+        var config = AdsFixture.Instant();
+        config.isDaySkipped = pAdsOn;
+        config.rewarded.fillRate = config.fallbackRewarded.fillRate = 0f; // no video ever comes
+        AdSettings.current = config;
+        MenuFixture f;
+        try { f = new MenuFixture(); }
+        finally { AdSettings.current = saved; }
+        using var _ = f;
+        f.Wait(3);
+        f.Click("WatchVideoToGetFreeCoins");
+        f.Frames(2);
+        Assert.True(f.Menu.notificationBar!.activeSelf);
+        Assert.Equal(pMessage, f.Menu.notificationBar.transform.GetChild(0).gameObject.GetComponent<Text>()!.text);
+        Assert.Null(AdNetworkHost.Current?.showing);
+        Assert.Equal(500, GameContants.currentCoinsInHand);
+        // The request itself went out as always: the screen and the action wait for a video that may yet come.
+        if (pAdsOn) Assert.Equal("getFreeCoins", AdsManager.Instance!.rewardedActionName);
+    }
 }

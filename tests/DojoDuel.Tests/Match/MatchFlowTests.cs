@@ -88,6 +88,50 @@ public sealed class MatchFlowTests
         Assert.True(m.rt.Log.Contains($"opponents down {pNeeded} of {pNeeded}"));
     }
 
+    static double Seconds(Runtime rt, string pStart, string pBefore, string pAfter)
+    {
+        var line = rt.Log.Lines.Last(l => l.StartsWith(pStart, StringComparison.Ordinal));
+        int from = line.IndexOf(pBefore, StringComparison.Ordinal) + pBefore.Length;
+        return double.Parse(line[from..line.IndexOf(pAfter, from, StringComparison.Ordinal)], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void AFallAndTheEndOfAMatchAreTimedFromTheMatchsStartNotTheProcesss()
+    {
+        using var m = new MatchFixture();
+        m.IdleEveryone();
+        m.Wait(8);
+        Kill(m.Opponents[0]);
+        m.Wait(Bringing);
+        // The same fight again, in the same process.
+        m.Click("gameRestart");
+        m.Until(() => m.ActiveScene == "GamePlay" && m.Find<HUD>() is { result: HUD.MatchResult.None } && m.Opponents.Count == 1, "the match again");
+        m.IdleEveryone();
+        Kill(m.Opponents[0]);
+        m.Wait(Bringing);
+        double fall = Seconds(m.rt, "Fighter down: ", " at ", " s");
+        double end = Seconds(m.rt, "Match over: ", " after ", " s");
+        Assert.InRange(fall, 1.0, 4.0); // the process has run some fifteen seconds by now
+        Assert.InRange(end - fall, 0.0, 0.1); // both on one clock: the end comes as the dialog is brought up
+    }
+
+    [Fact]
+    public void TheLeftBarIsNamedForTheFighterItShows()
+    {
+        using var m = new MatchFixture(pType: GameContants.FightType.MANAY_TO_MANY, pPicks: new[] { 0, 1, 2 });
+        m.IdleEveryone();
+        var name = m.Hud.playerBarName!;
+        Assert.Equal("YOU", name.text);
+        var friend = m.Friends[0];
+        friend.TakeDamage(new Damage(5, "Test") { ignoreDefense = true }, true);
+        m.Frame();
+        Assert.Equal(friend.gameObject.name.ToUpperInvariant(), name.text);
+        Assert.Equal(friend.currentHealth, m.Hud.playerSlider!.value);
+        m.Player!.TakeDamage(new Damage(5, "Test") { ignoreDefense = true }, true);
+        m.Frame();
+        Assert.Equal("YOU", name.text);
+    }
+
     [Fact]
     public void AFriendsDeathChangesNothingAndTheUsersDeathIsYouLost()
     {

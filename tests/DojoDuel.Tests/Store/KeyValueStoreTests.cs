@@ -51,7 +51,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(0.5f, store.GetFloat("PLAYER_HEALTH0", 0.5f));
         Assert.Equal(2, store.GetInt("SPIN_IN_HAND", 2));
         Assert.Equal(1, store.GetInt("RateUs", 0));
-        Assert.Equal(1, log.Count("\"COINS_IN_HAND\" is not"));
+        Assert.Equal(1, log.Count($"\"COINS_IN_HAND\" in {PrefsPath} is not")); // the line names the file
         Assert.Equal(3, log.Count("using its default"));
         Assert.False(File.Exists(PrefsPath + ".corrupt"));
     }
@@ -65,7 +65,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(11, store.GetInt("COINS_IN_HAND", 500));
         Assert.Equal(1, store.GetInt("SPIN_IN_HAND", 2));
         Assert.False(store.HasKey("RateUs")); // the last one is not ours, so nothing is
-        Assert.Equal(1, log.Count("\"COINS_IN_HAND\" appears more than once"));
+        Assert.Equal(1, log.Count($"\"COINS_IN_HAND\" appears more than once in {PrefsPath}"));
         Assert.Equal(2, log.Lines.Count);
         Assert.False(File.Exists(PrefsPath + ".corrupt"));
     }
@@ -82,7 +82,7 @@ public sealed class KeyValueStoreTests : IDisposable
         var store = new KeyValueStore(PrefsPath, log);
         Assert.Equal(read, store.GetInt("SPIN_IN_HAND", 2, 0, int.MaxValue));
         Assert.Equal(read, store.GetInt("SPIN_IN_HAND", 2, 0, int.MaxValue));
-        Assert.Equal(lines, log.Count("\"SPIN_IN_HAND\" is"));
+        Assert.Equal(lines, log.Count($"\"SPIN_IN_HAND\" in {PrefsPath} is"));
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(read, store.GetFloat("PLAYER_HEALTH0", 0.5f, 0f, 1f), 5);
         Assert.Equal(read, store.GetFloat("PLAYER_HEALTH0", 0.5f, 0f, 1f), 5);
         Assert.Equal(lines, log.Lines.Count);
-        if (lines > 0) Assert.Contains("PLAYER_HEALTH0", log.Lines[0]);
+        if (lines > 0) Assert.Contains($"\"PLAYER_HEALTH0\" in {PrefsPath}", log.Lines[0]);
     }
 
     [Fact]

@@ -212,10 +212,9 @@ public static class ArenaBuilder
                 Top(b, x0, z1 - 0.05f, x1, z1, 0.003f, border);
                 if (turn) Top(b, cx - 0.02f, z0 + 0.02f, cx + 0.02f, z1 - 0.02f, 0.002f, straw.Scaled(0.9f));
             }
-        // The fighting circle: a straw rope ring with the clans' starting lines.
+        // The fighting circle: a straw rope ring. (No starting lines: no fighter starts on them, and two thin strips
+        // of colour on the mats read as a fault of the picture.)
         b.Ring(3.6f, 0.07f, 48, 4, new Rgba(214, 196, 140), MeshBuilder.At(new Vector3(0, 0.0f, 0), Vector3.Zero, new Vector3(1, 0.5f, 1)));
-        b.Box(new Vector3(0.9f, 0.01f, 0.1f), new Rgba(178, 40, 44), MeshBuilder.At(new Vector3(0, 0.004f, -0.9f)));
-        b.Box(new Vector3(0.9f, 0.01f, 0.1f), new Rgba(52, 54, 130), MeshBuilder.At(new Vector3(0, 0.004f, 0.9f)));
     }
 
     /// <summary>A flat, upward-facing rectangle at height y.</summary>
