@@ -7,9 +7,10 @@ namespace DojoDuel.Game;
 
 /// <summary>
 /// The match's interface, on the object tagged "PlayerUI": the health bars and portraits of the two sides, the
-/// countdown, the rules that end a match, friend help and the camera and lock-on toggles; and the dialogs (objective,
-/// pause, failed, complete, rate us), each brought up through one sequence that freezes the game for three real
-/// seconds behind a dimming panel and may ask for an interstitial; and the ways out of the match.
+/// countdown, friend help and the camera and lock-on toggles; and the dialogs (objective, pause, failed, complete,
+/// rate us), each brought up through one sequence that freezes the game for three real seconds behind a dimming panel
+/// and may ask for an interstitial; and the ways out of the match. Who won is decided by its <see cref="rules"/>,
+/// which it feeds with the falls its fighters report and the countdown's seconds.
 /// </summary>
 public sealed class HUD : Component, IHudReward
 {
@@ -22,14 +23,11 @@ public sealed class HUD : Component, IHudReward
         RateUs = 4,
     }
 
-    /// <summary>How a match ended; the first end stands.</summary>
-    public enum MatchResult { None, Complete, Failed, TimeUp }
-
     public const string YouLost = "You Lost!";
     /// <summary>The left bar's name while it shows the player's own fighter.</summary>
     public const string YourBarName = "YOU";
     public const string TimesUp = "Time's Up!";
-    public const int MatchSeconds = 300;
+    public const int MatchSeconds = MatchRules.MatchSeconds;
 
     // ---- dialogs and level flow
     public GameObject? dialogPanel;
@@ -58,10 +56,20 @@ public sealed class HUD : Component, IHudReward
     public Texture?[] opponentImages = Array.Empty<Texture?>();
     public GameObject? mCurrentPlayer;
     public GameObject? mCurrentOpponent;
-    public int TimeInHand = MatchSeconds;
+    /// <summary>Seconds left on the countdown (kept by the rules).</summary>
+    public int TimeInHand
+    {
+        get => rules.secondsLeft;
+        set => rules.secondsLeft = value;
+    }
     public readonly WaitSeconds timeDelay = new(1f);
     public Text? timmerTxt;
-    public int opponentDiedCounter;
+    /// <summary>Opponents down since the last one registered (kept by the rules).</summary>
+    public int opponentDiedCounter
+    {
+        get => rules.opponentDiedCounter;
+        set => rules.opponentDiedCounter = value;
+    }
     public GameObject? mFriendHelpBtn;
     public int friendHelpCounter;
     public bool isLookAtTarget;
@@ -72,34 +80,19 @@ public sealed class HUD : Component, IHudReward
     /// <summary>The settings opened from the pause dialog: while they are up the back key is theirs.</summary>
     public SettingsMenu? mSettings;
 
-    /// <summary>Where this match's rewards, counters and first result are kept.</summary>
-    public MatchResult result { get; private set; }
-    /// <summary>The level reward of this match has been paid (it is paid once, however many completions reach it).</summary>
-    public bool isRewardPaid { get; private set; }
-    /// <summary>Opponents that died in this match (for the log; the rules count with <see cref="opponentDiedCounter"/>).</summary>
-    public int opponentsDown
-    {
-        get => dungeonTally?.down ?? duelDown;
-        private set => duelDown = value;
-    }
-    int duelDown;
-
+    /// <summary>This match's rules: its result, the first end standing, and its <see cref="MatchRules.Ended"/> event.</summary>
+    public readonly MatchRules rules = new();
+    /// <summary>The result the rules decided (none while the match is fought).</summary>
+    public MatchResult result => rules.result;
+    /// <summary>Opponents that fell in this match, for the log.</summary>
+    public int opponentsDown => rules.opponentsDown;
     /// <summary>Opponents of this fight type, or of the dungeon.</summary>
-    public int opponentsInMatch => dungeonTally?.of ?? GameContants.currentFightType switch
-    {
-        GameContants.FightType.ONE_TO_ONE => 1,
-        GameContants.FightType.ONE_TO_MANY => 2,
-        GameContants.FightType.MANAY_TO_MANY => 3,
-        _ => 0,
-    };
+    public int opponentsInMatch => rules.opponentsInMatch;
+    // The end is written to the log once, as its dialog first shows.
+    bool isEndReported;
 
-    (int down, int of)? dungeonTally;
-
-    /// <summary>
-    /// The dungeon's own count for the match's log line: its rivals do not report their falls here (so the duel's rule
-    /// cannot end it early), so it says how many of them are down.
-    /// </summary>
-    public void SetDungeonTally(int pDown, int pOf) => dungeonTally = (Math.Clamp(pDown, 0, Math.Max(0, pOf)), Math.Max(0, pOf));
+    /// <summary>The dungeon's own count for the match's log line (see <see cref="MatchRules.SetDungeonTally"/>).</summary>
+    public void SetDungeonTally(int pDown, int pOf) => rules.SetDungeonTally(pDown, pOf);
 
     /// <summary>Friends who registered with the HUD: the companion sweep includes them.</summary>
     readonly List<GameObject> companions = new(4);
@@ -117,6 +110,7 @@ public sealed class HUD : Component, IHudReward
     protected override void Awake()
     {
         GameContants.isPrefInitialized = true;
+        rules.fightType = GameContants.currentFightType;
         pauseInput = runtime.Input.Share(pauseInput);
         cameraToggleInput = runtime.Input.Share(cameraToggleInput);
     }
@@ -167,13 +161,16 @@ public sealed class HUD : Component, IHudReward
     {
         // A second end after the first (the countdown running out behind the complete dialog, both sides falling
         // together) changes nothing: the first result stands and its dialog stays.
+        rules.Decide(MatchResult.Failed);
         if (result == MatchResult.Complete) return;
         StartCoroutine(showDialogWithDelay(delay, Dialogs.Failed));
     }
 
+    /// <summary>Also how the dungeon, which decides when it is cleared, completes the match.</summary>
     public void showLevelCompleteDialogWithDelay(float delay)
     {
-        if (result is MatchResult.Failed or MatchResult.TimeUp) return;
+        rules.Decide(MatchResult.Complete);
+        if (result != MatchResult.Complete) return;
         StartCoroutine(showDialogWithDelay(delay, Dialogs.Complete));
     }
 
@@ -185,12 +182,12 @@ public sealed class HUD : Component, IHudReward
         showLevelObjectiveDialogWithDelay(0f);
     }
 
-    /// <summary>Notes the first end of the match and writes its one line.</summary>
-    void Decide(MatchResult pResult)
+    /// <summary>Writes the end of the match (the result that stands, and the user's fight) the first time its dialog shows.</summary>
+    void ReportEnd()
     {
-        if (result != MatchResult.None) return;
-        result = pResult;
-        string what = pResult switch { MatchResult.Complete => "Complete", MatchResult.TimeUp => "TimeUp", _ => "Failed" };
+        if (isEndReported) return;
+        isEndReported = true;
+        string what = result switch { MatchResult.Complete => "Complete", MatchResult.TimeUp => "TimeUp", _ => "Failed" };
         double took = runtime.Time.roundTime;
         runtime.Log.Log($"Match over: {what} after {took.ToString("0.0", CultureInfo.InvariantCulture)} s, opponents down {opponentsDown} of {opponentsInMatch}");
         var t = mPlayer != null && !mPlayer.gameObject.isDestroyed && mPlayer.gameObject.GetComponent<Character>() is { } me ? me.tally : default;
@@ -283,8 +280,9 @@ public sealed class HUD : Component, IHudReward
     public void showLevelFailedDialog()
     {
         // Both sides fell within the same few seconds: the end that came first is the one the user sees.
+        rules.Decide(MatchResult.Failed);
         if (result == MatchResult.Complete) return;
-        Decide(levelFailTitleTxt != null && levelFailTitleTxt.text == TimesUp ? MatchResult.TimeUp : MatchResult.Failed);
+        ReportEnd();
         SoundManager.Instance?.PlaySound(1);
         if (!isAssetsDestroyed) DestroyExtraAssets();
         Show(levelPausedDialog, false);
@@ -297,8 +295,9 @@ public sealed class HUD : Component, IHudReward
 
     public void showLevelCompleteDialog()
     {
-        if (result is MatchResult.Failed or MatchResult.TimeUp) return;
-        Decide(MatchResult.Complete);
+        rules.Decide(MatchResult.Complete);
+        if (result != MatchResult.Complete) return;
+        ReportEnd();
         SoundManager.Instance?.PlaySound(2);
         if (!isAssetsDestroyed) DestroyExtraAssets();
         Show(levelPausedDialog, false);
@@ -307,9 +306,8 @@ public sealed class HUD : Component, IHudReward
         Show(rateUSDialog, false);
         Show(levelCompleteDialog, true);
         // The reward, the count and the skill step come once a match, however many completions reach this.
-        if (!isRewardPaid)
+        if (rules.ClaimReward())
         {
-            isRewardPaid = true;
             GameContants.gamePlayCounter += 1;
             float skill = GameContants.GetLevel(GameContants.PlayPrefNames.PLAYER_SKIL, GameContants.currentTeam);
             GameContants.SetLevel(GameContants.PlayPrefNames.PLAYER_SKIL, GameContants.currentTeam, MathF.Min(1f, skill + 0.05f));
@@ -398,8 +396,12 @@ public sealed class HUD : Component, IHudReward
             for (int i = 0; i < companions.Count; i++)
             {
                 var c = companions[i];
-                // A friend that registered and has gone since is something the sweep cannot take out.
-                if (c.isDestroyed) throw new InvalidOperationException($"the companion \"{c.name}\" is already gone");
+                if (c.isDestroyed)
+                {
+                    // A friend that registered and has gone since cannot be taken out: the sweep ends there.
+                    runtime.Log.Log($"EXXXXXX:the companion \"{c.name}\" is already gone");
+                    return;
+                }
                 if (c.GetComponent<CompanionAI>() is { } ai && !sweep.Contains(ai)) sweep.Add(ai);
             }
             for (int i = 0; i < sweep.Count; i++)
@@ -436,7 +438,7 @@ public sealed class HUD : Component, IHudReward
         mCurrentOpponent = pOpponent;
         opponentImages = pOpponentImages;
         if (opponent != null) opponent.sprite = Portrait(pOpponentImages, pOpponentID);
-        opponentDiedCounter = 0;
+        rules.OpponentRegistered();
     }
 
     static Texture? Portrait(Texture?[] pImages, int pId) => pId >= 0 && pId < pImages.Length ? pImages[pId] : null;
@@ -477,27 +479,13 @@ public sealed class HUD : Component, IHudReward
     public void PlayerDeathTrigger(bool isFriend)
     {
         if (isFriend) return;
-        if (result == MatchResult.None && levelFailTitleTxt != null) levelFailTitleTxt.text = YouLost;
+        if (rules.FighterDown(false) && levelFailTitleTxt != null) levelFailTitleTxt.text = YouLost;
         showLevelFailedDialogWithDelay(0f);
     }
 
     public void OpponentDeathTrigger()
     {
-        opponentsDown++;
-        switch (GameContants.currentFightType)
-        {
-            case GameContants.FightType.ONE_TO_ONE:
-                showLevelCompleteDialogWithDelay(0.1f);
-                break;
-            case GameContants.FightType.ONE_TO_MANY:
-                opponentDiedCounter += 1;
-                if (opponentDiedCounter >= 2) showLevelCompleteDialogWithDelay(0.1f);
-                break;
-            case GameContants.FightType.MANAY_TO_MANY:
-                opponentDiedCounter += 1;
-                if (opponentDiedCounter >= 3) showLevelCompleteDialogWithDelay(0.1f);
-                break;
-        }
+        if (rules.OpponentDown()) showLevelCompleteDialogWithDelay(0.1f);
     }
 
     // ------------------------------------------------------------------ countdown
@@ -513,10 +501,9 @@ public sealed class HUD : Component, IHudReward
         while (true)
         {
             yield return timeDelay;
-            TimeInHand -= 1;
-            if (TimeInHand <= 0)
+            if (rules.SecondPassed())
             {
-                if (result == MatchResult.None && levelFailTitleTxt != null) levelFailTitleTxt.text = TimesUp;
+                if (result == MatchResult.TimeUp && levelFailTitleTxt != null) levelFailTitleTxt.text = TimesUp;
                 showLevelFailedDialogWithDelay(1f);
                 yield break;
             }

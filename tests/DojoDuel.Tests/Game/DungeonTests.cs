@@ -345,12 +345,12 @@ public sealed class DungeonTests
             Kill(g, rival);
             // The duel's rule of the HUD does not end the dungeon at its first fall.
             g.Wait(0.9);
-            Assert.Equal(HUD.MatchResult.None, hud.result);
+            Assert.Equal(MatchResult.None, hud.result);
             Assert.Equal(i + 1, d.currentEnemyIndex);
             if (i + 1 < d.totalEnemies) g.Until(() => d.currentEnemyIndex == i + 2, "the gate opens for the next", 1);
         }
         g.Until(() => hud.levelCompleteDialog!.activeSelf, "the complete dialog", 6);
-        Assert.Equal(HUD.MatchResult.Complete, hud.result);
+        Assert.Equal(MatchResult.Complete, hud.result);
         Assert.Equal(coins + 375, GameContants.currentCoinsInHand);
         Assert.Equal(coins + 375, g.rt.Store.GetInt("COINS_IN_HAND", 0));
         // Asked again after the clearing, the complete dialog comes again and pays nothing more.

@@ -209,7 +209,7 @@ public sealed class FairFightTests
         var wasAttacking = new Dictionary<AIFighter, bool>();
         int most = 0, strikes = 0;
         double end = m.rt.Time.time + 60;
-        while (m.rt.Time.time < end && m.Hud.result == HUD.MatchResult.None)
+        while (m.rt.Time.time < end && m.Hud.result == MatchResult.None)
         {
             m.Frame();
             var rivals = m.Opponents;
@@ -257,13 +257,14 @@ public sealed class FairFightTests
             var player = m.Player!;
             Assert.NotNull(player.GetComponent<KeyPilot>());
             double end = m.rt.Time.time + 200;
-            while (m.rt.Time.time < end && m.Hud.result == HUD.MatchResult.None)
+            while (m.rt.Time.time < end && m.Hud.result == MatchResult.None)
             {
                 m.Frame();
                 Assert.Equal(Vector2.Zero, m.rt.Input.virtualMove);
                 Assert.Equal(Vector2.Zero, m.rt.Input.onScreenMove);
             }
-            m.Wait(1);
+            // The end is written as its dialog shows, three real seconds after the match is decided.
+            m.Until(() => m.rt.Log.Contains("Match stats: "), "the end of the match in the log", 5);
             Assert.True(player.tally.hitsLanded > 5, "the bot fought");
             return m.rt.Log.Lines.Where(l => l.StartsWith("Fighter down", StringComparison.Ordinal) || l.StartsWith("Match ", StringComparison.Ordinal)).ToList();
         }

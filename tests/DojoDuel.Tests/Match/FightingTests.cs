@@ -310,7 +310,7 @@ public sealed class FightingTests
         // It fights as it would against anyone: turns to strike, stepping back between them.
         using var m = new MatchFixture(pAutoplay: true, pSeed: 21);
         m.IdleOpponents();
-        Assert.Equal(HUD.MatchResult.Complete, m.PlayOut(150));
+        Assert.Equal(MatchResult.Complete, m.PlayOut(150));
         Assert.True(m.rt.Log.Contains("(Enemy) at "));
     }
 
@@ -318,7 +318,7 @@ public sealed class FightingTests
     public void AnIdlePlayerLosesToAnOpponentWithinTwoMinutes()
     {
         using var m = new MatchFixture(pSeed: 22);
-        Assert.Equal(HUD.MatchResult.Failed, m.PlayOut(120));
+        Assert.Equal(MatchResult.Failed, m.PlayOut(120));
         Assert.Equal(HUD.YouLost, m.Hud.levelFailTitleTxt!.text);
         Assert.True(m.rt.Log.Contains("(Player) at "));
     }

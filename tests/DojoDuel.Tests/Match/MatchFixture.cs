@@ -54,9 +54,9 @@ public sealed class MatchFixture : GameHarness
     }
 
     /// <summary>Runs until the HUD has a result or the bound (simulated seconds) passes.</summary>
-    public HUD.MatchResult PlayOut(double pMaxSeconds)
+    public MatchResult PlayOut(double pMaxSeconds)
     {
-        host.Until(() => Hud.result != HUD.MatchResult.None, pMaxSeconds);
+        host.Until(() => Hud.result != MatchResult.None, pMaxSeconds);
         return Hud.result;
     }
 }

@@ -77,12 +77,12 @@ public sealed class MatchFlowTests
         var rivals = m.Opponents;
         for (int i = 0; i < pNeeded - 1; i++) Kill(rivals[i]);
         m.Wait(Bringing + 1);
-        Assert.Equal(HUD.MatchResult.None, m.Hud.result);
+        Assert.Equal(MatchResult.None, m.Hud.result);
         Kill(rivals[pNeeded - 1]);
         m.Wait(Bringing);
         Assert.True(rivals.All(r => r.isDead), "every opponent is down");
         Assert.Equal(pNeeded, m.Hud.opponentsDown);
-        Assert.Equal(HUD.MatchResult.Complete, m.Hud.result);
+        Assert.Equal(MatchResult.Complete, m.Hud.result);
         Assert.True(m.Hud.levelCompleteDialog!.activeSelf);
         Assert.True(m.rt.Log.Contains($"Match over: Complete after "));
         Assert.True(m.rt.Log.Contains($"opponents down {pNeeded} of {pNeeded}"));
@@ -105,7 +105,7 @@ public sealed class MatchFlowTests
         m.Wait(Bringing);
         // The same fight again, in the same process.
         m.Click("gameRestart");
-        m.Until(() => m.ActiveScene == "GamePlay" && m.Find<HUD>() is { result: HUD.MatchResult.None } && m.Opponents.Count == 1, "the match again");
+        m.Until(() => m.ActiveScene == "GamePlay" && m.Find<HUD>() is { result: MatchResult.None } && m.Opponents.Count == 1, "the match again");
         m.IdleEveryone();
         Kill(m.Opponents[0]);
         m.Wait(Bringing);
@@ -139,10 +139,10 @@ public sealed class MatchFlowTests
         m.IdleEveryone();
         Kill(m.Friends[0]);
         m.Wait(Bringing + 1);
-        Assert.Equal(HUD.MatchResult.None, m.Hud.result);
+        Assert.Equal(MatchResult.None, m.Hud.result);
         Kill(m.Player!);
         m.Wait(Bringing);
-        Assert.Equal(HUD.MatchResult.Failed, m.Hud.result);
+        Assert.Equal(MatchResult.Failed, m.Hud.result);
         Assert.Equal(HUD.YouLost, m.Hud.levelFailTitleTxt!.text);
         Assert.True(m.Hud.isAssetsDestroyed);
         Assert.Null(m.Player);
@@ -167,7 +167,7 @@ public sealed class MatchFlowTests
         Assert.DoesNotContain("0", shown);
         Assert.Contains("1", shown);
         m.Wait(Bringing);
-        Assert.Equal(HUD.MatchResult.TimeUp, m.Hud.result);
+        Assert.Equal(MatchResult.TimeUp, m.Hud.result);
         Assert.Equal(HUD.TimesUp, m.Hud.levelFailTitleTxt!.text);
     }
 
@@ -214,7 +214,7 @@ public sealed class MatchFlowTests
         m.Hud.TimeInHand = 1;
         m.Hud.showLevelCompleteDialogWithDelay(1f);
         m.Wait(Bringing + 1.5);
-        Assert.Equal(HUD.MatchResult.Complete, m.Hud.result);
+        Assert.Equal(MatchResult.Complete, m.Hud.result);
         Assert.True(m.Hud.levelCompleteDialog!.activeSelf);
         Assert.False(m.Hud.levelFailedDialog!.activeSelf);
         Assert.Equal(475, GameContants.currentCoinsInHand);
