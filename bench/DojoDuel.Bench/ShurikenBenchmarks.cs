@@ -34,9 +34,10 @@ public class ShurikenBenchmarks
         GameScenes.Boot(rt);
         host = new HeadlessHost(rt);
         host.Frames(2);
-        GameContants.currentTeam = 0;
-        GameContants.currentFightType = GameContants.FightType.ONE_TO_ONE;
-        GameContants.selectedPlayerIDs = new[] { 0, 1, 2 };
+        var session = rt.session;
+        session.currentTeam = 0;
+        session.currentFightType = GameContants.FightType.ONE_TO_ONE;
+        session.selectedPlayerIDs = new[] { 0, 1, 2 };
         rt.Scenes.LoadSceneImmediate((int)GameContants.SceneNames.GamePlay);
         host.Frames(2);
         var player = rt.Scenes.FindWithTag("Player")!.GetComponent<PlayerCharacter>()!;

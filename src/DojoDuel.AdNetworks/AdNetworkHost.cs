@@ -1,10 +1,11 @@
+using System.Runtime.CompilerServices;
 using DojoDuel.Engine;
 
 namespace DojoDuel.AdNetworks;
 
 /// <summary>
 /// The simulated world both ad networks live in: the configuration, their one random source, the queue of
-/// callbacks waiting for the pump, and the overlays they draw. One host per running game.
+/// callbacks waiting for the pump, and the overlays they draw. One host per running game, kept with it.
 /// </summary>
 public sealed class AdNetworkHost
 {
@@ -15,7 +16,14 @@ public sealed class AdNetworkHost
         public Action action;
     }
 
-    public static AdNetworkHost? Current { get; private set; }
+    // One world of networks per running game, gone with it.
+    static readonly ConditionalWeakTable<Runtime, AdNetworkHost> hosts = new();
+
+    /// <summary>The networks of the game that is running here (<see cref="Runtime.Current"/>), if they are attached to it.</summary>
+    public static AdNetworkHost? Current => Runtime.Current is { } rt ? For(rt) : null;
+
+    /// <summary>The networks attached to this game, if any.</summary>
+    public static AdNetworkHost? For(Runtime pRuntime) => hosts.TryGetValue(pRuntime, out var h) ? h : null;
 
     public readonly Runtime runtime;
     public readonly AdConfig config;
@@ -61,9 +69,10 @@ public sealed class AdNetworkHost
     /// </summary>
     public static AdNetworkHost Attach(Runtime pRuntime, AdConfig pConfig)
     {
-        if (Current != null && Current.runtime == pRuntime) return Current;
-        Current = new AdNetworkHost(pRuntime, pConfig);
-        return Current;
+        if (For(pRuntime) is { } there) return there;
+        var host = new AdNetworkHost(pRuntime, pConfig);
+        hosts.Add(pRuntime, host);
+        return host;
     }
 
     internal static AdNetworkHost Require() =>

@@ -147,10 +147,11 @@ public static class Bench
     static void OpenFight(Runtime rt, int pFighters)
     {
         rt.autoplay = true;
-        GameContants.currentTeam = 0;
-        GameContants.currentFightType = GameContants.FightType.MANAY_TO_MANY;
-        GameContants.selectedPlayerIDs = new[] { 0, 1, 2 };
-        GameContants.currentScene = GameContants.SceneNames.GamePlay;
+        var session = rt.session;
+        session.currentTeam = 0;
+        session.currentFightType = GameContants.FightType.MANAY_TO_MANY;
+        session.selectedPlayerIDs = new[] { 0, 1, 2 };
+        session.currentScene = GameContants.SceneNames.GamePlay;
         rt.Scenes.LoadSceneImmediate((int)GameContants.SceneNames.GamePlay);
         rt.Step(1f / 60f);
         if (pFighters <= 6) return;
@@ -174,26 +175,17 @@ public static class Bench
     static double HeadlessFightSpeedOnce(int pFighters)
     {
         var rt = new Runtime(new RuntimeOptions { prefsPath = null, seed = 3 });
-        var before = AdSettings.current;
         var ads = DojoDuel.AdNetworks.AdConfig.Defaults();
         ads.isDaySkipped = false;
-        AdSettings.current = ads;
-        try
-        {
-            GameScenes.Boot(rt);
-            var host = new HeadlessHost(rt);
-            host.Frames(2);
-            OpenFight(rt, pFighters);
-            host.Seconds(2);
-            const double simulated = 20;
-            long t0 = Stopwatch.GetTimestamp();
-            host.Seconds(simulated);
-            return simulated / Stopwatch.GetElapsedTime(t0).TotalSeconds;
-        }
-        finally
-        {
-            AdSettings.current = before;
-        }
+        GameScenes.Boot(rt, pAds: ads);
+        var host = new HeadlessHost(rt);
+        host.Frames(2);
+        OpenFight(rt, pFighters);
+        host.Seconds(2);
+        const double simulated = 20;
+        long t0 = Stopwatch.GetTimestamp();
+        host.Seconds(simulated);
+        return simulated / Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
 
     /// <summary>Mean cost of one steady main-menu frame on the headless host.</summary>

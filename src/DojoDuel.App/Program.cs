@@ -121,7 +121,6 @@ public static class Program
         GameAssets.Prepare();
         var ads = AdConfig.Load(o.ads, log);
         ads.autoClose ??= o.headless; // ads close themselves only when nobody can press their buttons
-        AdSettings.current = ads;
         // Read before the window opens: it is opened the way the player left it.
         var settings = GameSettings.ForPrefs(prefsPath, log, o.prefs == null);
         var runtimeOptions = new RuntimeOptions
@@ -138,7 +137,7 @@ public static class Program
         {
             runtimeOptions.platform = new HeadlessPlatform();
             var rt = new Runtime(runtimeOptions);
-            GameScenes.Boot(rt, settings);
+            GameScenes.Boot(rt, settings, ads);
             StartAttractMode(rt, o, script);
             if (o.screenshot != null) log.Warn("Headless run: no pixels, --screenshot ignored");
             return new HeadlessHost(rt).driver.Run(limits, script, static line => Console.Error.WriteLine(line));
@@ -155,7 +154,7 @@ public static class Program
         runtimeOptions.platform = window.Platform;
         var game = new Runtime(runtimeOptions);
         window.Attach(game);
-        GameScenes.Boot(game, settings);
+        GameScenes.Boot(game, settings, ads);
         StartAttractMode(game, o, script);
         int code = window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line));
         if (code != 0 || o.screenshot == null) return code;

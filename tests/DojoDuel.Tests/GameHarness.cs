@@ -19,22 +19,13 @@ public class GameHarness : IDisposable
     /// <summary>Set false in a test that provokes a fault on purpose.</summary>
     public bool expectNoFaults = true;
 
-    readonly AdConfig? adsBefore;
-    readonly bool adsSet;
-
     /// <param name="pSeedStore">writes a saved-progress file before the game starts</param>
     /// <param name="pBoot">false: the runtime with the game's scenes registered, nothing loaded</param>
-    /// <param name="pAds">the ad configuration for this game (put back when it is disposed); none keeps the run's</param>
+    /// <param name="pAds">the ad configuration of this game; none gives the built-in one</param>
     /// <param name="pAutoplay">the player's fighter is steered by the game's own brain</param>
     /// <param name="pKeys">with <paramref name="pAutoplay"/>: the player-like bot, through the key bindings</param>
     public GameHarness(Action<KeyValueStore>? pSeedStore = null, int pSeed = 1234, bool pBoot = true, AdConfig? pAds = null, bool pAutoplay = false, bool pKeys = false)
     {
-        if (pAds != null)
-        {
-            adsBefore = AdSettings.current;
-            adsSet = true;
-            AdSettings.current = pAds;
-        }
         if (pSeedStore != null)
         {
             var store = new KeyValueStore(PrefsPath, new DebugLog());
@@ -43,8 +34,12 @@ public class GameHarness : IDisposable
         }
         rt = new Runtime(new RuntimeOptions { prefsPath = PrefsPath, seed = pSeed, platform = platform, autoplay = pAutoplay, autoplayKeys = pAutoplay && pKeys });
         host = new HeadlessHost(rt);
-        if (pBoot) GameScenes.Boot(rt);
-        else GameScenes.Register(rt);
+        if (pBoot) GameScenes.Boot(rt, pAds: pAds);
+        else
+        {
+            rt.session.adConfig = pAds;
+            GameScenes.Register(rt);
+        }
     }
 
     public string PrefsPath => Path.Combine(dir, "prefs.json");
@@ -104,7 +99,6 @@ public class GameHarness : IDisposable
 
     public virtual void Dispose()
     {
-        if (adsSet) AdSettings.current = adsBefore;
         try { Directory.Delete(dir, true); } catch (IOException) { }
         if (expectNoFaults)
             Assert.True(rt.Lifecycle.faultCount == 0, "a component faulted: " + string.Join(" | ", rt.Log.Lines.Where(l => l.StartsWith("Exception in ", StringComparison.Ordinal))));

@@ -8,8 +8,38 @@ public sealed class Runtime
 {
     readonly List<Action> endOfFrame = new();
 
+    // Per thread, so games run side by side (tests in parallel) each see their own; a game runs on one thread.
+    [ThreadStatic] static Runtime? running;
+    [ThreadStatic] static Runtime? made;
+
+    /// <summary>
+    /// The runtime the calling code runs under: the one whose frame, scene load, click or pause notice is under way on
+    /// this thread, else the one made last on it (outside any other runtime's work: a runtime a scene builds to paint
+    /// with does not take over). What is reached by a static name rather than through a runtime (the ad networks'
+    /// calls, the run state's static facades) goes through it.
+    /// </summary>
+    public static Runtime? Current => running ?? made;
+
+    /// <summary>Makes this runtime the current one until the scope ends, then the one before it again.</summary>
+    internal Entered Enter() => new(this);
+
+    /// <summary>A stretch of this runtime's work (see <see cref="Enter"/>); a struct, so a frame allocates nothing for it.</summary>
+    internal readonly struct Entered : IDisposable
+    {
+        readonly Runtime? outer;
+
+        internal Entered(Runtime pRuntime)
+        {
+            outer = running;
+            running = pRuntime;
+        }
+
+        public void Dispose() => running = outer;
+    }
+
     public Runtime(RuntimeOptions pOptions)
     {
+        if (running == null) made = this;
         Log = pOptions.log ?? new DebugLog();
         Time = new GameClock();
         Input = new InputSystem();
@@ -101,6 +131,7 @@ public sealed class Runtime
     public void NotifyPause(bool pPaused)
     {
         if (pPaused == isPaused) return;
+        using var _ = Enter();
         isPaused = pPaused;
         Lifecycle.Run(pPaused ? Lifecycle.Hook.Pause : Lifecycle.Hook.Resume);
     }
@@ -117,6 +148,7 @@ public sealed class Runtime
     /// <summary>One frame, in the stages written down on <see cref="Component"/>.</summary>
     public void Step(float pRealDelta)
     {
+        using var _ = Enter();
         beforeStep?.Invoke();
         Time.Advance(pRealDelta);
         UI.Update();

@@ -22,6 +22,8 @@ public sealed class FrameDriver(IFrameHost pHost)
     bool Frame(InputScript? pScript, out string? pScriptError)
     {
         pScriptError = null;
+        // The script's clicks belong to this game as much as its frame does.
+        using var _ = runtime.Enter();
         if (!host.BeginFrame(out float dt)) return false;
         if (pScript != null)
         {

@@ -80,6 +80,7 @@ public sealed class SceneManager
     public void LoadSceneImmediate(int pIndex)
     {
         if (!CheckIndex(pIndex)) return;
+        using var _ = runtime.Enter();
         var scene = new Scene(list[pIndex]!.name, pIndex);
         BuildAll(scene, list[pIndex]!);
         Activate(scene, "sync", 0);

@@ -333,6 +333,7 @@ public sealed class UISystem
     {
         var b = FindButton(pOperation, pArgument);
         if (b == null) return false;
+        using var _ = runtime.Enter();
         Click(b);
         return true;
     }

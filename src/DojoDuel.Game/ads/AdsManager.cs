@@ -19,7 +19,13 @@ namespace DojoDuel.Game;
 /// </remarks>
 public sealed class AdsManager : Component, IInitializationListener, ILoadListener, IShowListener
 {
-    internal static AdsManager? adsInitializer;
+    /// <summary>The single instance of the running game (its session's), none before the first is made.</summary>
+    internal static AdsManager? adsInitializer
+    {
+        get => GameSession.Current.adsManager;
+        set => GameSession.Current.adsManager = value;
+    }
+
     public static AdsManager? Instance => adsInitializer;
 
     internal bool _testMode;
@@ -88,13 +94,14 @@ public sealed class AdsManager : Component, IInitializationListener, ILoadListen
 
     protected override void Awake()
     {
-        if (adsInitializer == null)
+        var session = runtime.session;
+        if (session.adsManager == null)
         {
-            adsInitializer = this;
+            session.adsManager = this;
             AdNetworkHost.Attach(runtime, networkConfig ?? AdConfig.Defaults());
             MyStart();
         }
-        else if (adsInitializer.gameObject != gameObject)
+        else if (session.adsManager.gameObject != gameObject)
         {
             GameObject.Destroy(gameObject);
         }
@@ -103,7 +110,8 @@ public sealed class AdsManager : Component, IInitializationListener, ILoadListen
 
     protected override void OnDestroy()
     {
-        if (adsInitializer == this) adsInitializer = null;
+        var session = runtime.session;
+        if (session.adsManager == this) session.adsManager = null;
     }
 
     void MyStart()
@@ -511,7 +519,7 @@ public sealed class AdsManager : Component, IInitializationListener, ILoadListen
 
     protected override void OnApplicationPause(bool pPaused)
     {
-        if (adsInitializer != this) return; // a copy on its way out
+        if (runtime.session.adsManager != this) return; // a copy on its way out
         if (!pPaused && isDaySkipped && openAppAdsCounter == 0)
         {
             openAppAdsCounter = 1;

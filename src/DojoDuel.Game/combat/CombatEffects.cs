@@ -37,7 +37,7 @@ public sealed class CombatEffects : Component, ICombatEffects
     void Play(AudioClip? pClip, float pVolume, Vector3 pAt)
     {
         if (pClip == null || voices.Count == 0) return;
-        var sm = SoundManager.Instance;
+        var sm = runtime.session.soundManager;
         if (sm != null && !sm.isSoundON) return;
         float master = sm?.soundVol ?? 1f;
         // Quieter further from the camera, so the blows close to the player stand out in a crowd.

@@ -4,7 +4,7 @@ namespace DojoDuel.Game;
 
 /// <summary>
 /// The game's constants, shared enumerations, run state and the two write-through currency operations.
-/// Every scene reaches it directly; the run state lives as long as the process.
+/// Every scene reaches it directly; the run state is the running game's (its <see cref="GameSession"/>).
 /// </summary>
 public static class GameContants
 {
@@ -52,26 +52,28 @@ public static class GameContants
     /// <summary>The literal key of the rate flag; it is not derived from an enumeration member.</summary>
     public const string RateUsKey = "RateUs";
 
-    // Configured addresses. They are settings: the host may replace them before the first scene starts.
-    public static string MoreGames = "https://www.dojoduel-games.com/games";
-    public static string RateUS = "https://www.dojoduel-games.com/dojo-duel/rate";
-    public static string PrivacyPolice = "https://www.dojoduel-games.com/privacy-policy";
+    // The configured addresses and the run state live in the running game's session (one per runtime); these names
+    // reach the session of the runtime that is running, as every scene has always reached them.
+    static GameSession Session => GameSession.Current;
 
-    // Run state.
-    public static int currentCoinsInHand;
-    public static int gamePlayCounter;
-    public static int currentTeam;
-    public static int spinInHand;
-    public static int[] selectedPlayerIDs = { -1, -1, -1 };
-    public static bool isGPCameraFixed;
-    public static bool isPrefInitialized;
-    public static SceneNames currentScene = SceneNames.MainMenu;
-    public static FightType currentFightType = FightType.ONE_TO_ONE;
+    public static string MoreGames { get => Session.MoreGames; set => Session.MoreGames = value; }
+    public static string RateUS { get => Session.RateUS; set => Session.RateUS = value; }
+    public static string PrivacyPolice { get => Session.PrivacyPolice; set => Session.PrivacyPolice = value; }
+
+    public static int currentCoinsInHand { get => Session.currentCoinsInHand; set => Session.currentCoinsInHand = value; }
+    public static int gamePlayCounter { get => Session.gamePlayCounter; set => Session.gamePlayCounter = value; }
+    public static int currentTeam { get => Session.currentTeam; set => Session.currentTeam = value; }
+    public static int spinInHand { get => Session.spinInHand; set => Session.spinInHand = value; }
+    public static int[] selectedPlayerIDs { get => Session.selectedPlayerIDs; set => Session.selectedPlayerIDs = value; }
+    public static bool isGPCameraFixed { get => Session.isGPCameraFixed; set => Session.isGPCameraFixed = value; }
+    public static bool isPrefInitialized { get => Session.isPrefInitialized; set => Session.isPrefInitialized = value; }
+    public static SceneNames currentScene { get => Session.currentScene; set => Session.currentScene = value; }
+    public static FightType currentFightType { get => Session.currentFightType; set => Session.currentFightType = value; }
     /// <summary>The match is the dungeon: picked like the duel, played in the gatehouse layout of the match scene.</summary>
-    public static bool isDungeonMode;
+    public static bool isDungeonMode { get => Session.isDungeonMode; set => Session.isDungeonMode = value; }
 
     /// <summary>The saved preferences the run state writes through to. Set by the game's bootstrap.</summary>
-    public static KeyValueStore? prefs;
+    public static KeyValueStore? prefs { get => Session.prefs; set => Session.prefs = value; }
 
     static readonly string[] stemNames = BuildStemNames();
 
@@ -104,54 +106,17 @@ public static class GameContants
     };
 
     /// <summary>Reads a fighter level from the store (never cached), held within 0 to 1 like every level.</summary>
-    public static float GetLevel(PlayPrefNames pStem, int pSlot) =>
-        prefs?.GetFloat(Key(pStem, pSlot), DefaultLevel(pStem), 0f, 1f) ?? DefaultLevel(pStem);
+    public static float GetLevel(PlayPrefNames pStem, int pSlot) => Session.GetLevel(pStem, pSlot);
 
     /// <summary>Writes a fighter level. Not flushed: the coin change that follows in the same step flushes it.</summary>
-    public static void SetLevel(PlayPrefNames pStem, int pSlot, float pLevel) =>
-        prefs?.SetFloat(Key(pStem, pSlot), Math.Clamp(pLevel, 0f, 1f));
+    public static void SetLevel(PlayPrefNames pStem, int pSlot, float pLevel) => Session.SetLevel(pStem, pSlot, pLevel);
 
-    /// <summary>
-    /// Adds coins (negative to spend), writes the total to the saved preferences, flushes them at once and returns
-    /// the new total. The sum saturates instead of wrapping, so a huge prize can never turn into a debt.
-    /// </summary>
-    public static int UpdateCoins(int pCoins)
-    {
-        currentCoinsInHand = (int)Math.Clamp((long)currentCoinsInHand + pCoins, int.MinValue, int.MaxValue);
-        if (prefs != null)
-        {
-            prefs.SetInt(Key(PlayPrefNames.COINS_IN_HAND), currentCoinsInHand);
-            prefs.Save();
-        }
-        return currentCoinsInHand;
-    }
+    /// <summary>Adds coins (negative to spend), writes the total through, flushes at once and returns it.</summary>
+    public static int UpdateCoins(int pCoins) => Session.UpdateCoins(pCoins);
 
     /// <summary>Adds spins (never below 0), writes the total through, flushes and returns it.</summary>
-    public static int AddedSpins(int pVal)
-    {
-        long sum = (long)spinInHand + pVal;
-        spinInHand = (int)Math.Clamp(sum, 0, int.MaxValue);
-        if (prefs != null)
-        {
-            prefs.SetInt(Key(PlayPrefNames.SPIN_IN_HAND), spinInHand);
-            prefs.Save();
-        }
-        return spinInHand;
-    }
+    public static int AddedSpins(int pVal) => Session.AddedSpins(pVal);
 
-    /// <summary>Puts the run state back to its process-start values. Only tests and a fresh host call this.</summary>
-    public static void ResetRunState(KeyValueStore? pPrefs)
-    {
-        prefs = pPrefs;
-        currentCoinsInHand = 0;
-        gamePlayCounter = 0;
-        currentTeam = 0;
-        spinInHand = 0;
-        selectedPlayerIDs = new[] { -1, -1, -1 };
-        isGPCameraFixed = false;
-        isPrefInitialized = false;
-        currentScene = SceneNames.MainMenu;
-        currentFightType = FightType.ONE_TO_ONE;
-        isDungeonMode = false;
-    }
+    /// <summary>Puts the run state back to its start values. Only tests and tools without a game call this.</summary>
+    public static void ResetRunState(KeyValueStore? pPrefs) => Session.ResetRunState(pPrefs);
 }

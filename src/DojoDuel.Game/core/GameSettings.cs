@@ -22,8 +22,12 @@ public sealed class GameSettings
     public const int MinUiScale = 70;
     public const int MaxUiScale = 100;
 
-    /// <summary>The settings of this run; the game's start-up sets them.</summary>
-    public static GameSettings? current;
+    /// <summary>The settings of the running game (its session's); the game's start-up sets them.</summary>
+    public static GameSettings? current
+    {
+        get => GameSession.Current.settings;
+        set => GameSession.Current.settings = value;
+    }
 
     // ---- sound, percent, over the game's own volumes and switches
     public int masterVolume = 100;

@@ -4,12 +4,18 @@ using DojoDuel.Engine;
 namespace DojoDuel.Game;
 
 /// <summary>
-/// Music and interface sounds by small integer ids. One instance lives for the whole run; a second copy met in
-/// a later scene removes itself.
+/// Music and interface sounds by small integer ids. One instance lives for the whole run (it is its session's); a
+/// second copy met in a later scene removes itself.
 /// </summary>
 public sealed class SoundManager : Component
 {
-    public static SoundManager? soundManager;
+    /// <summary>The single instance of the running game (its session's), none before the first is made.</summary>
+    public static SoundManager? soundManager
+    {
+        get => GameSession.Current.soundManager;
+        set => GameSession.Current.soundManager = value;
+    }
+
     public static SoundManager? Instance => soundManager;
 
     public AudioClip? mainMenuMusic;
@@ -39,8 +45,9 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
-        if (soundManager == null || soundManager.isDestroyed) soundManager = this;
-        else if (soundManager != this)
+        var session = runtime.session;
+        if (session.soundManager == null || session.soundManager.isDestroyed) session.soundManager = this;
+        else if (session.soundManager != this)
         {
             GameObject.Destroy(gameObject);
             return;
@@ -50,12 +57,13 @@ public sealed class SoundManager : Component
 
     protected override void OnDestroy()
     {
-        if (soundManager == this) soundManager = null;
+        var session = runtime.session;
+        if (session.soundManager == this) session.soundManager = null;
     }
 
     protected override void Start()
     {
-        if (soundManager != this) return;
+        if (runtime.session.soundManager != this) return;
         musicVol = 1f;
         soundVol = 1f;
         isMusicON = true;

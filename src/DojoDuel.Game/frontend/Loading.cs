@@ -18,8 +18,8 @@ public sealed class Loading : Component
 
     protected override void Start()
     {
-        AdsManager.Instance?.showBannerAdIfHideAutomatically();
-        StartCoroutine(LoadLevel((int)GameContants.currentScene));
+        runtime.session.adsManager?.showBannerAdIfHideAutomatically();
+        StartCoroutine(LoadLevel((int)runtime.session.currentScene));
         StartCoroutine(showDifferentSplash());
     }
 

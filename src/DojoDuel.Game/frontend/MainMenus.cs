@@ -68,16 +68,16 @@ public sealed class MainMenus : Component
     protected override void Start()
     {
         runtime.Time.timeScale = 1f;
-        if (!GameContants.isPrefInitialized)
+        if (!runtime.session.isPrefInitialized)
         {
             var store = runtime.Store;
             // Every spender checks the price first and rewards stop at the top of the range, so coins below 0 were not
             // written by us (a hand-edited file): they read as 0, as spins do.
-            GameContants.currentCoinsInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.Default_Coins_In_Hand, 0, int.MaxValue);
+            runtime.session.currentCoinsInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.COINS_IN_HAND), GameContants.Default_Coins_In_Hand, 0, int.MaxValue);
             // Spins never go below 0, so a saved count below 0 was not written by us; it reads as 0.
-            GameContants.spinInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.SPIN_IN_HAND), GameContants.Default_Spin_In_Hand, 0, int.MaxValue);
+            runtime.session.spinInHand = store.GetInt(GameContants.Key(GameContants.PlayPrefNames.SPIN_IN_HAND), GameContants.Default_Spin_In_Hand, 0, int.MaxValue);
         }
-        else if (AdsManager.Instance is { } ads)
+        else if (runtime.session.adsManager is { } ads)
         {
             // Back from a match: an interstitial by the rotation, then the banner again.
             if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
@@ -106,11 +106,11 @@ public sealed class MainMenus : Component
 
     static GameObject? Element(GameObject?[] pGroups, int pIndex) => pIndex < pGroups.Length ? pGroups[pIndex] : null;
 
-    GameObject? CurrentTeamGroup(int pIndex) => Element(GameContants.currentTeam == 0 ? teamA : teamB, pIndex);
+    GameObject? CurrentTeamGroup(int pIndex) => Element(runtime.session.currentTeam == 0 ? teamA : teamB, pIndex);
 
     void Click()
     {
-        var sm = SoundManager.Instance;
+        var sm = runtime.session.soundManager;
         if (sm == null || sm.buttonSound == null) return;
         sm.StartCoroutine(sm.PlaySoundWithDelay(sm.buttonSound, 0f, 1f, sm.soundVol));
     }
@@ -131,7 +131,7 @@ public sealed class MainMenus : Component
     {
         Click();
         ResetAnimationStates();
-        GameContants.currentTeam = 0;
+        runtime.session.currentTeam = 0;
         Show(Element(teamA, 0), true);
         Show(teamSelectionMenu, true);
         Show(mainMenu, false);
@@ -141,7 +141,7 @@ public sealed class MainMenus : Component
     {
         Click();
         isMenuInTransaction = true;
-        GameContants.currentTeam = pTeamID;
+        runtime.session.currentTeam = pTeamID;
         Show(teamSelectionMenu, false);
         SetFlag(pTeamID == 0 ? isFightTypeSelA : isFightTypeSelB, true);
         SetFlag(isBackToTeamSel, false);
@@ -152,15 +152,15 @@ public sealed class MainMenus : Component
     {
         Click();
         isMenuInTransaction = true;
-        GameContants.isDungeonMode = false;
+        runtime.session.isDungeonMode = false;
         switch (pFightingTypeID)
         {
-            case 2: GameContants.currentFightType = GameContants.FightType.MANAY_TO_MANY; break;
-            case 1: GameContants.currentFightType = GameContants.FightType.ONE_TO_MANY; break;
-            case 0: GameContants.currentFightType = GameContants.FightType.ONE_TO_ONE; break;
+            case 2: runtime.session.currentFightType = GameContants.FightType.MANAY_TO_MANY; break;
+            case 1: runtime.session.currentFightType = GameContants.FightType.ONE_TO_MANY; break;
+            case 0: runtime.session.currentFightType = GameContants.FightType.ONE_TO_ONE; break;
         }
         Show(fightTypeSelectionMenu, false);
-        var ids = GameContants.selectedPlayerIDs;
+        var ids = runtime.session.selectedPlayerIDs;
         for (int i = 0; i < ids.Length; i++) ids[i] = -1;
         var lineUp = CurrentTeamGroup(2);
         for (int i = 0; i < playerSelectionBtn.Length; i++)
@@ -169,7 +169,7 @@ public sealed class MainMenus : Component
             if (lineUp != null && i < lineUp.transform.childCount) lineUp.transform.GetChild(i).gameObject.SetActive(true);
         }
         currentPlayerIndex = 0;
-        SetFlag(GameContants.currentTeam == 0 ? isPlayerSelectionA : isPlayerSelectionB, true);
+        SetFlag(runtime.session.currentTeam == 0 ? isPlayerSelectionA : isPlayerSelectionB, true);
         SetFlag(isBackToFightSel, false);
         StartCoroutine(showMenuWithDelay(2));
     }
@@ -181,7 +181,7 @@ public sealed class MainMenus : Component
     public void PlayDungeon()
     {
         SelectFightingType((int)GameContants.FightType.ONE_TO_ONE);
-        GameContants.isDungeonMode = true;
+        runtime.session.isDungeonMode = true;
     }
 
     public void SelectPlayer(int pPlayerID)
@@ -189,17 +189,17 @@ public sealed class MainMenus : Component
         var lineUp = CurrentTeamGroup(2);
         if (lineUp != null && pPlayerID >= 0 && pPlayerID < lineUp.transform.childCount)
             lineUp.transform.GetChild(pPlayerID).gameObject.SetActive(false);
-        var ids = GameContants.selectedPlayerIDs;
+        var ids = runtime.session.selectedPlayerIDs;
         // A fourth pick cannot happen through the buttons (the scene is on its way out after the third),
         // but a stray call must not write past the three entries.
         if (currentPlayerIndex >= 0 && currentPlayerIndex < ids.Length) ids[currentPlayerIndex] = pPlayerID;
         if (pPlayerID >= 0 && pPlayerID < playerSelectionBtn.Length && playerSelectionBtn[pPlayerID] is { } b) b.interactable = false;
-        var type = GameContants.currentFightType;
+        var type = runtime.session.currentFightType;
         bool complete = type is GameContants.FightType.ONE_TO_ONE or GameContants.FightType.ONE_TO_MANY
             || (type == GameContants.FightType.MANAY_TO_MANY && currentPlayerIndex == 2);
         if (complete)
         {
-            GameContants.currentScene = GameContants.SceneNames.GamePlay;
+            runtime.session.currentScene = GameContants.SceneNames.GamePlay;
             runtime.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
         }
         currentPlayerIndex++;
@@ -208,7 +208,7 @@ public sealed class MainMenus : Component
     public void RateUs()
     {
         Click();
-        runtime.OpenURL(GameContants.RateUS);
+        runtime.OpenURL(runtime.session.RateUS);
         runtime.Store.SetInt(GameContants.RateUsKey, 1);
         runtime.Store.Save();
         Show(rateUsBtn, false);
@@ -217,13 +217,13 @@ public sealed class MainMenus : Component
     public void MoreGames()
     {
         Click();
-        runtime.OpenURL(GameContants.MoreGames);
+        runtime.OpenURL(runtime.session.MoreGames);
     }
 
     public void PrivacyPolice()
     {
         Click();
-        runtime.OpenURL(GameContants.PrivacyPolice);
+        runtime.OpenURL(runtime.session.PrivacyPolice);
     }
 
     public void ExistGame() => BackKeyPressed();
@@ -327,7 +327,7 @@ public sealed class MainMenus : Component
             var label = coinsInHandTxt[i];
             if (label == null) continue;
             label.gameObject.SetActive(false);
-            label.text = GameContants.currentCoinsInHand.ToString(CultureInfo.InvariantCulture);
+            label.text = runtime.session.currentCoinsInHand.ToString(CultureInfo.InvariantCulture);
             label.gameObject.SetActive(true);
         }
     }
@@ -348,7 +348,7 @@ public sealed class MainMenus : Component
         if (!isPlayerVisibleFirstTime) Click(); // the overlay's next control; opening has clicked already
         currentPlayer = ShowNextSlot(players, currentPlayer, isPlayerVisibleFirstTime);
         for (int i = 0; i < profileFactors.Length; i++)
-            UpdatePlayerModifingFactor(i, GameContants.GetLevel(profileFactors[i], currentPlayer));
+            UpdatePlayerModifingFactor(i, runtime.session.GetLevel(profileFactors[i], currentPlayer));
     }
 
     public void ModifyPlayerProfile(object pProfileID) =>
@@ -369,7 +369,7 @@ public sealed class MainMenus : Component
         if (!isFistTimePlayerVisible) Click();
         currentPlayerWeapon = ShowNextSlot(weapons, currentPlayerWeapon, isFistTimePlayerVisible);
         for (int i = 0; i < weaponFactors.Length; i++)
-            UpdatePlayerWeaponPower(i, GameContants.GetLevel(weaponFactors[i], currentPlayerWeapon));
+            UpdatePlayerWeaponPower(i, runtime.session.GetLevel(weaponFactors[i], currentPlayerWeapon));
     }
 
     public void ModifyPlayerWeaponPower(object pWeaponProfileID) =>
@@ -438,7 +438,7 @@ public sealed class MainMenus : Component
     {
         Click();
         const int price = GameContants.Default_Player_Profile_Increased_Price;
-        if (GameContants.currentCoinsInHand < price)
+        if (runtime.session.currentCoinsInHand < price)
         {
             ShowNotificationBar(NotEnoughCoinsMessage);
             return;
@@ -451,9 +451,9 @@ public sealed class MainMenus : Component
         if (bar == null || pSlot is not (0 or 1) || bar.fillAmount >= 1f) return;
         // Rounded to a ten-thousandth, so float error cannot pile up step by step: the file keeps 0.7, not 0.70000005.
         float level = MathF.Min(1f, MathF.Round((Math.Clamp(bar.fillAmount, 0f, 1f) + LevelStep) * 10000f) / 10000f);
-        GameContants.SetLevel(pFactors[i], pSlot, level);
+        runtime.session.SetLevel(pFactors[i], pSlot, level);
         ShowLevel(row, level);
-        GameContants.UpdateCoins(-price);
+        runtime.session.UpdateCoins(-price);
         UpdateCoinsStatus();
     }
 
@@ -466,7 +466,7 @@ public sealed class MainMenus : Component
     public void WatchVideoToGetFreeCoins()
     {
         Click();
-        var ads = AdsManager.Instance;
+        var ads = runtime.session.adsManager;
         if (ads == null) return;
         if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
         bool ready = ads.CheckRewardedVideoAvailable();
@@ -477,7 +477,7 @@ public sealed class MainMenus : Component
     /// <summary>The free-coins video's reward: always 500 coins, saved at once, labels refreshed.</summary>
     public void AddedFreeCoins(int xFactor)
     {
-        GameContants.UpdateCoins(FreeCoins);
+        runtime.session.UpdateCoins(FreeCoins);
         UpdateCoinsStatus();
     }
 

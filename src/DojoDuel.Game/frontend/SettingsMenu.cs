@@ -65,7 +65,7 @@ public sealed class SettingsMenu : Component
     public bool isOpen => settingsPanel != null && settingsPanel.activeSelf;
 
     /// <summary>The run's settings; defaults in memory when the game was started without any.</summary>
-    public GameSettings settings => GameSettings.current ??= GameSettings.InMemory(runtime.Log);
+    public GameSettings settings => runtime.session.settings ??= GameSettings.InMemory(runtime.Log);
 
     protected override void Start()
     {
@@ -77,7 +77,7 @@ public sealed class SettingsMenu : Component
 
     protected override void OnDestroy() => StopWaiting();
 
-    static void Click() => SoundManager.Instance?.PlayButtonClick();
+    void Click() => runtime.session.soundManager?.PlayButtonClick();
 
     // ------------------------------------------------------------------ opening, pages
 
@@ -351,7 +351,7 @@ public sealed class SettingsMenu : Component
         // After every other component's frame: the back key that closes the overlay is not also taken by the panel
         // or the dialog under it.
         if (!isOpen) return;
-        if (AdNetworks.AdNetworkHost.Current?.fullScreenUp == true)
+        if (runtime.session.adNetworks?.fullScreenUp == true)
         {
             // A full-screen ad over the overlay takes the keys and needs the pointer for its own buttons.
             StopWaiting();
@@ -431,7 +431,7 @@ public sealed class SettingsMenu : Component
     void RefreshSoundNote()
     {
         if (soundNote == null) return;
-        var sm = SoundManager.Instance;
+        var sm = runtime.session.soundManager;
         bool music = sm == null || sm.isMusicOnOff(), sound = sm == null || sm.isSoundOnOff();
         soundNote.text = $"Music is switched {(music ? "on" : "off")}, sound {(sound ? "on" : "off")}. A sound switched off on the main panel stays off at any level.";
     }

@@ -109,8 +109,8 @@ public sealed class HUD : Component, IHudReward
 
     protected override void Awake()
     {
-        GameContants.isPrefInitialized = true;
-        rules.fightType = GameContants.currentFightType;
+        runtime.session.isPrefInitialized = true;
+        rules.fightType = runtime.session.currentFightType;
         pauseInput = runtime.Input.Share(pauseInput);
         cameraToggleInput = runtime.Input.Share(cameraToggleInput);
     }
@@ -121,9 +121,9 @@ public sealed class HUD : Component, IHudReward
         TimeInHand = MatchSeconds;
         // The match's log lines (a fall, the end) count from here, not from the start of the process.
         runtime.Time.MarkRoundStart();
-        SoundManager.Instance?.PlayMusic(1);
+        runtime.session.soundManager?.PlayMusic(1);
         ShowTimmer();
-        var ads = AdsManager.Instance;
+        var ads = runtime.session.adsManager;
         mFriendHelpBtn?.SetActive(ads != null && ads.CheckRewardedVideoAvailable());
         ads?.showBannerAdIfHideAutomatically();
     }
@@ -136,7 +136,7 @@ public sealed class HUD : Component, IHudReward
         if (playing && input.GetButtonDown(cameraToggleInput)) ToggleCameraState();
         // The back key pauses; on the pause dialog it resumes (a full-screen ad keeps it for itself).
         if ((input.BackKeyDown || input.GetButtonDown(pauseInput)) && playing) showLevelPausedDialogWithDelay(0f);
-        else if (levelPausedDialog != null && levelPausedDialog.activeSelf && AdNetworks.AdNetworkHost.Current?.fullScreenUp != true
+        else if (levelPausedDialog != null && levelPausedDialog.activeSelf && runtime.session.adNetworks?.fullScreenUp != true
             && (input.RawKeyDown(Key.Escape) || input.RawKeyDown(Key.PadEast) || input.RawButtonDown(pauseInput))) gameResumed();
     }
 
@@ -145,7 +145,7 @@ public sealed class HUD : Component, IHudReward
 
     static void Show(GameObject? pObject, bool pValue) => pObject?.SetActive(pValue);
 
-    static void Click() => SoundManager.Instance?.PlaySound(0);
+    void Click() => runtime.session.soundManager?.PlaySound(0);
 
     // ------------------------------------------------------------------ dialog requests
 
@@ -153,7 +153,7 @@ public sealed class HUD : Component, IHudReward
 
     public void showLevelPausedDialogWithDelay(float delay)
     {
-        SoundManager.Instance?.PlaySound(0);
+        runtime.session.soundManager?.PlaySound(0);
         StartCoroutine(showDialogWithDelay(delay, Dialogs.Paused));
     }
 
@@ -205,7 +205,7 @@ public sealed class HUD : Component, IHudReward
         HideAndShowUserControls(false);
         int r = runtime.Random.Range(0, 100000);
         runtime.Log.Log(r.ToString(CultureInfo.InvariantCulture) + "-:::::::::");
-        if (ID is Dialogs.Paused or Dialogs.Failed or Dialogs.Complete && r % 2 == 0 && AdsManager.Instance is { } ads)
+        if (ID is Dialogs.Paused or Dialogs.Failed or Dialogs.Complete && r % 2 == 0 && runtime.session.adsManager is { } ads)
         {
             if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
             ads.showInterstitialAdsInCounter();
@@ -231,7 +231,7 @@ public sealed class HUD : Component, IHudReward
 
     public void showLevelObjectiveDialog()
     {
-        SoundManager.Instance?.PlayMusic(1);
+        runtime.session.soundManager?.PlayMusic(1);
         Show(levelFailedDialog, false);
         Show(levelCompleteDialog, false);
         Show(levelPausedDialog, false);
@@ -283,7 +283,7 @@ public sealed class HUD : Component, IHudReward
         rules.Decide(MatchResult.Failed);
         if (result == MatchResult.Complete) return;
         ReportEnd();
-        SoundManager.Instance?.PlaySound(1);
+        runtime.session.soundManager?.PlaySound(1);
         if (!isAssetsDestroyed) DestroyExtraAssets();
         Show(levelPausedDialog, false);
         Show(levelCompleteDialog, false);
@@ -298,7 +298,7 @@ public sealed class HUD : Component, IHudReward
         rules.Decide(MatchResult.Complete);
         if (result != MatchResult.Complete) return;
         ReportEnd();
-        SoundManager.Instance?.PlaySound(2);
+        runtime.session.soundManager?.PlaySound(2);
         if (!isAssetsDestroyed) DestroyExtraAssets();
         Show(levelPausedDialog, false);
         Show(levelFailedDialog, false);
@@ -308,11 +308,11 @@ public sealed class HUD : Component, IHudReward
         // The reward, the count and the skill step come once a match, however many completions reach this.
         if (rules.ClaimReward())
         {
-            GameContants.gamePlayCounter += 1;
-            float skill = GameContants.GetLevel(GameContants.PlayPrefNames.PLAYER_SKIL, GameContants.currentTeam);
-            GameContants.SetLevel(GameContants.PlayPrefNames.PLAYER_SKIL, GameContants.currentTeam, MathF.Min(1f, skill + 0.05f));
-            GameContants.UpdateCoins(GameContants.Level_Complete_Reward);
-            if (GameContants.gamePlayCounter % 2 == 0 && runtime.Store.GetInt(GameContants.RateUsKey, 0) == 0) showLevelRateUsDialog();
+            runtime.session.gamePlayCounter += 1;
+            float skill = runtime.session.GetLevel(GameContants.PlayPrefNames.PLAYER_SKIL, runtime.session.currentTeam);
+            runtime.session.SetLevel(GameContants.PlayPrefNames.PLAYER_SKIL, runtime.session.currentTeam, MathF.Min(1f, skill + 0.05f));
+            runtime.session.UpdateCoins(GameContants.Level_Complete_Reward);
+            if (runtime.session.gamePlayCounter % 2 == 0 && runtime.Store.GetInt(GameContants.RateUsKey, 0) == 0) showLevelRateUsDialog();
         }
         if (LockOnMarker() is { } marker) marker.SetActive(false);
     }
@@ -329,7 +329,7 @@ public sealed class HUD : Component, IHudReward
         CloseCurrentDialog(currentDialog);
         runtime.Store.SetInt(GameContants.RateUsKey, 1);
         runtime.Store.Save();
-        runtime.OpenURL(GameContants.RateUS);
+        runtime.OpenURL(runtime.session.RateUS);
     }
 
     public void CloseCurrentDialog(GameObject? currentDialog)
@@ -351,7 +351,7 @@ public sealed class HUD : Component, IHudReward
         runtime.Time.timeScale = 1f;
         Click();
         if (!isAssetsDestroyed) DestroyExtraAssets();
-        GameContants.currentScene = GameContants.SceneNames.MainMenu;
+        runtime.session.currentScene = GameContants.SceneNames.MainMenu;
         runtime.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
     }
 
@@ -359,7 +359,7 @@ public sealed class HUD : Component, IHudReward
     {
         runtime.Time.timeScale = 1f;
         Click();
-        GameContants.currentScene = GameContants.SceneNames.MainMenu;
+        runtime.session.currentScene = GameContants.SceneNames.MainMenu;
         runtime.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
     }
 
@@ -516,7 +516,7 @@ public sealed class HUD : Component, IHudReward
     public void WatchVideoToGetFriendHelp()
     {
         Click();
-        var ads = AdsManager.Instance;
+        var ads = runtime.session.adsManager;
         if (ads == null) return;
         if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
         if (ads.CheckRewardedVideoAvailable()) ads.ShowRewardedAdToUser(this, "getFriendHelp");
@@ -534,8 +534,8 @@ public sealed class HUD : Component, IHudReward
     public void ToggleCameraState()
     {
         Click();
-        GameContants.isGPCameraFixed = !GameContants.isGPCameraFixed;
-        if (MainCamera() is { } cam) cam.lockCamera = GameContants.isGPCameraFixed;
+        runtime.session.isGPCameraFixed = !runtime.session.isGPCameraFixed;
+        if (MainCamera() is { } cam) cam.lockCamera = runtime.session.isGPCameraFixed;
     }
 
     ThirdPersonCamera? MainCamera()

@@ -30,11 +30,11 @@ public readonly record struct LevelFactors(float damageDealt, float damageTaken,
         return pLevel >= pDefault ? (pLevel - pDefault) / (1f - pDefault) : (pLevel - pDefault) / pDefault * 0.5f;
     }
 
-    /// <summary>The levels of a fighter slot, read from the store now.</summary>
-    public static LevelFactors ForSlot(int pSlot) => From(
-        GameContants.GetLevel(GameContants.PlayPrefNames.PLAYER_ATTACK, pSlot),
-        GameContants.GetLevel(GameContants.PlayPrefNames.PLAYER_WEAPON_ATTACK, pSlot),
-        GameContants.GetLevel(GameContants.PlayPrefNames.PLAYER_DEFENCE, pSlot),
-        GameContants.GetLevel(GameContants.PlayPrefNames.PLAYER_SKIL, pSlot),
-        GameContants.GetLevel(GameContants.PlayPrefNames.PLAYER_WEAPON_STAMINA, pSlot));
+    /// <summary>The levels of a fighter slot, read from the session's store now.</summary>
+    public static LevelFactors ForSlot(GameSession pSession, int pSlot) => From(
+        pSession.GetLevel(GameContants.PlayPrefNames.PLAYER_ATTACK, pSlot),
+        pSession.GetLevel(GameContants.PlayPrefNames.PLAYER_WEAPON_ATTACK, pSlot),
+        pSession.GetLevel(GameContants.PlayPrefNames.PLAYER_DEFENCE, pSlot),
+        pSession.GetLevel(GameContants.PlayPrefNames.PLAYER_SKIL, pSlot),
+        pSession.GetLevel(GameContants.PlayPrefNames.PLAYER_WEAPON_STAMINA, pSlot));
 }

@@ -36,7 +36,7 @@ public sealed class LevelLoader : Component
     {
         mHUD ??= GetComponent<HUD>();
         CheckPicks();
-        if (GameContants.currentTeam == 0) LoadTeamForFighting(teamA, teamBEnemies, teamAFriends);
+        if (runtime.session.currentTeam == 0) LoadTeamForFighting(teamA, teamBEnemies, teamAFriends);
         else LoadTeamForFighting(teamB, teamAEnemies, teamBFriends);
     }
 
@@ -51,8 +51,8 @@ public sealed class LevelLoader : Component
     /// </summary>
     void CheckPicks()
     {
-        var ids = GameContants.selectedPlayerIDs;
-        int needed = GameContants.currentFightType == GameContants.FightType.MANAY_TO_MANY ? 3 : 1;
+        var ids = runtime.session.selectedPlayerIDs;
+        int needed = runtime.session.currentFightType == GameContants.FightType.MANAY_TO_MANY ? 3 : 1;
         for (int k = 0; k < needed && k < ids.Length; k++)
         {
             if (Valid(ids[k]) && !TakenBefore(ids, k, ids[k])) continue;
@@ -81,9 +81,9 @@ public sealed class LevelLoader : Component
 
     public void LoadTeamForFighting(ObjectTemplate?[] pPlayerTeam, ObjectTemplate?[] pOpponentTeam, ObjectTemplate?[] pFriendTeam)
     {
-        var ids = GameContants.selectedPlayerIDs;
+        var ids = runtime.session.selectedPlayerIDs;
         string rivals = "", friends = "";
-        switch (isDungeonMatch ? NoOpponents : GameContants.currentFightType)
+        switch (isDungeonMatch ? NoOpponents : runtime.session.currentFightType)
         {
             case GameContants.FightType.ONE_TO_ONE:
                 {
@@ -127,12 +127,12 @@ public sealed class LevelLoader : Component
 
     /// <summary>Friend help paid: the friends of the current team join.</summary>
     public void CreateNewFriend() =>
-        LoadExtraFriendForFighting(GameContants.currentTeam != 0 ? teamBFriends : teamAFriends);
+        LoadExtraFriendForFighting(runtime.session.currentTeam != 0 ? teamBFriends : teamAFriends);
 
     public void LoadExtraFriendForFighting(ObjectTemplate?[] pFriendTeam)
     {
-        var ids = GameContants.selectedPlayerIDs;
-        switch (GameContants.currentFightType)
+        var ids = runtime.session.selectedPlayerIDs;
+        switch (runtime.session.currentFightType)
         {
             case GameContants.FightType.ONE_TO_ONE:
             case GameContants.FightType.ONE_TO_MANY:

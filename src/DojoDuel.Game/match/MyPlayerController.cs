@@ -22,7 +22,7 @@ public sealed class MyPlayerController : Component
 
     protected override void Start()
     {
-        if (!isFriend && GameContants.currentFightType == GameContants.FightType.MANAY_TO_MANY && GetComponent<LockOn>() is { } lockOn)
+        if (!isFriend && runtime.session.currentFightType == GameContants.FightType.MANAY_TO_MANY && GetComponent<LockOn>() is { } lockOn)
             lockOn.enabled = false;
         mHUD = runtime.Scenes.FindWithTag("PlayerUI")?.GetComponent<HUD>();
         mHUD?.SetCurrentPlayer(gameObject, PlayerID, playerImages);
@@ -35,11 +35,11 @@ public sealed class MyPlayerController : Component
         }
         mController = GetComponent<PlayerCharacter>();
         if (mController == null) return;
-        int slot = GameContants.currentTeam;
-        float level = GameContants.GetLevel(GameContants.PlayPrefNames.PLAYER_HEALTH, slot);
+        int slot = runtime.session.currentTeam;
+        float level = runtime.session.GetLevel(GameContants.PlayPrefNames.PLAYER_HEALTH, slot);
         mController.maxHealth *= level;
         mController.currentHealth = mController.maxHealth;
-        var f = LevelFactors.ForSlot(slot);
+        var f = LevelFactors.ForSlot(runtime.session, slot);
         mController.damageDealtFactor = f.damageDealt;
         mController.damageTakenFactor = f.damageTaken;
         mController.staminaCostFactor = f.staminaCost;

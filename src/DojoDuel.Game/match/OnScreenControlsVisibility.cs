@@ -37,7 +37,7 @@ public sealed class OnScreenControlsVisibility : Component
     /// <summary>How much the controls show now, 0 (gone) to 1.</summary>
     public float opacity { get; private set; } = -1f;
 
-    OnScreenControlsMode mode => GameSettings.current?.onScreenControls ?? OnScreenControlsMode.Automatic;
+    OnScreenControlsMode mode => runtime.session.settings?.onScreenControls ?? OnScreenControlsMode.Automatic;
 
     protected override void Start()
     {

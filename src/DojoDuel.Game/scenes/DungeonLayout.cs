@@ -46,7 +46,7 @@ public static class DungeonLayout
         }
 
         // The rivals, in the order the gate lets them out, facing the yard through the doors.
-        int user = GameContants.currentTeam == 0 ? 0 : 1, rival = 1 - user;
+        int user = rt.session.currentTeam == 0 ? 0 : 1, rival = 1 - user;
         var root = new GameObject(rt, "Dungeon");
         var dungeon = root.AddComponent(new DungeonModeController { blockinkWall = wall });
         var drawn = new List<int>(Opponents);
@@ -68,7 +68,7 @@ public static class DungeonLayout
         }
 
         // The companion and its ring, beside the way in.
-        int pick = GameContants.selectedPlayerIDs[0] is >= 0 and < 5 ? GameContants.selectedPlayerIDs[0] : 0;
+        int pick = rt.session.selectedPlayerIDs[0] is >= 0 and < 5 ? rt.session.selectedPlayerIDs[0] : 0;
         var friend = FighterTemplates.Make(pRig, user, (pick + 2) % 5, FighterRole.Friend)
             .Instantiate(rt, CompanionSpot, Quaternion.CreateFromAxisAngle(MathUtil.Up, -90f * MathUtil.Deg2Rad));
         var companion = friend.GetComponent<CompanionAI>()!;

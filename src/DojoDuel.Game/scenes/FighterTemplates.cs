@@ -86,7 +86,7 @@ public static class FighterTemplates
         switch (role)
         {
             case FighterRole.User:
-                fighter = root.AddComponent(Stats(new PlayerCharacter { cameraTransform = rig.view?.transform }, stats, 0, HealthScale(team, id, role, GameContants.currentFightType)));
+                fighter = root.AddComponent(Stats(new PlayerCharacter { cameraTransform = rig.view?.transform }, stats, 0, HealthScale(team, id, role, rt.session.currentFightType)));
                 var start = new GameObject(rt, "ShurikenStart", root.transform);
                 // Where the throwing hand lets go: in front of the right shoulder.
                 start.transform.localPosition = new Vector3(0.22f, stats.height * 0.78f, -0.45f);
@@ -112,12 +112,12 @@ public static class FighterTemplates
                 {
                     brain = new FighterBrain { aggression = 0.6f, blockChance = 0.75f, dodgeChance = 0.2f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f },
                     rollChance = 0.1f,
-                }, stats, 1, HealthScale(team, id, role, GameContants.currentFightType)));
+                }, stats, 1, HealthScale(team, id, role, rt.session.currentFightType)));
                 break;
         }
         fighter.effects = rig.effects;
         // Rivals take turns: one strikes at a fighter at a time, two in the crowd fight.
-        fighter.maxAttackers = GameContants.currentFightType == GameContants.FightType.MANAY_TO_MANY ? 2 : 1;
+        fighter.maxAttackers = rt.session.currentFightType == GameContants.FightType.MANAY_TO_MANY ? 2 : 1;
         // The player sees the fight through the match camera: no rival strikes from off the screen.
         if (role == FighterRole.User && rig.camera != null) fighter.watchedBy = new CameraFightView(rig.camera);
         Bind(root, fighter, team, id, role, countsDeath);

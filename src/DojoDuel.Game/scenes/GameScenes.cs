@@ -1,3 +1,4 @@
+using DojoDuel.AdNetworks;
 using DojoDuel.Engine;
 
 namespace DojoDuel.Game.Scenes;
@@ -16,16 +17,17 @@ public static class GameScenes
         rt.Scenes.Set((int)pName, new SceneDefinition(pName.ToString(), pBuild));
 
     /// <summary>
-    /// Binds the run state to this runtime's store, puts the player's settings into effect (those given, or the ones
-    /// beside the store's file) and opens the main menu.
+    /// Binds the run state of this runtime's session to its store, takes the ad configuration (the one given, else the
+    /// session's, else the built-in one), puts the player's settings into effect (those given, or the ones beside the
+    /// store's file) and opens the main menu.
     /// </summary>
-    public static void Boot(Runtime rt, GameSettings? pSettings = null)
+    public static void Boot(Runtime rt, GameSettings? pSettings = null, AdConfig? pAds = null)
     {
-        GameContants.ResetRunState(rt.Store);
-        GameSettings.current = pSettings ?? GameSettings.ForPrefs(rt.Store.path, rt.Log, rt.Store.makesFolder);
-        GameSettings.current.Apply(rt);
-        SoundManager.soundManager = null;
-        AdsManager.adsInitializer = null;
+        var session = rt.session;
+        session.prefs = rt.Store;
+        if (pAds != null) session.adConfig = pAds;
+        session.settings = pSettings ?? GameSettings.ForPrefs(rt.Store.path, rt.Log, rt.Store.makesFolder);
+        session.settings.Apply(rt);
         Register(rt);
         rt.Scenes.LoadSceneImmediate((int)GameContants.SceneNames.MainMenu);
     }

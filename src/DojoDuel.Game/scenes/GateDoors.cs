@@ -54,7 +54,7 @@ public sealed class GateDoors : Component
     void Play(AudioClip? pClip, float pVolume)
     {
         if (pClip == null || voice == null) return;
-        var sm = SoundManager.Instance;
+        var sm = runtime.session.soundManager;
         if (sm != null && !sm.isSoundON) return;
         voice.clip = pClip;
         voice.volume = pVolume * (sm?.soundVol ?? 1f);

@@ -49,7 +49,7 @@ public static class MainMenuScene
 
     // A second copy, met when the menu is entered again, removes itself and starts nothing.
     static void BuildAdsManager(Runtime rt) =>
-        new GameObject(rt, "AdsManager").AddComponent(AdsManager.Configured(AdSettings.current ?? AdConfig.Defaults()));
+        new GameObject(rt, "AdsManager").AddComponent(AdsManager.Configured(rt.session.adConfig ?? AdConfig.Defaults()));
 
     static GameObject Group(Runtime rt, string pName)
     {

@@ -46,7 +46,7 @@ public static class MatchHud
 
         var objective = Dialog(rt, dt, "LevelObjectiveDialog", "OBJECTIVE");
         hud.levelObjectiveDialog = objective.gameObject;
-        hud.objectiveTxt = UiBuilder.Label(objective, ObjectiveText(), new Vector2(0, 30), 40, Ui.Paper, 760, TextAnchor.Center);
+        hud.objectiveTxt = UiBuilder.Label(objective, ObjectiveText(rt.session.currentFightType), new Vector2(0, 30), 40, Ui.Paper, 760, TextAnchor.Center);
         hud.objectiveTxt.size = new Vector2(760, 130);
         Ui.Button(objective, nameof(HUD.HideObjectiveDialog), null, hud.HideObjectiveDialog, "FIGHT!", new Vector2(0, -150), new Vector2(360, 110), Ui.Crimson, 50);
 
@@ -84,7 +84,7 @@ public static class MatchHud
     }
 
     /// <summary>What this fight asks of the player, for the objective dialog.</summary>
-    public static string ObjectiveText() => GameContants.currentFightType switch
+    public static string ObjectiveText(GameContants.FightType pType) => pType switch
     {
         GameContants.FightType.ONE_TO_MANY => "Two rivals stand against you. Defeat them both before time runs out.",
         GameContants.FightType.MANAY_TO_MANY => "Lead your three into battle and defeat all three rivals before time runs out.",

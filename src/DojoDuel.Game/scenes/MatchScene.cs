@@ -32,7 +32,8 @@ public static class MatchScene
         // In attract mode the camera also turns to show whom the game's own fighter is facing.
         var view = camGo.AddComponent(new ThirdPersonCamera { obstacleMask = GameLayers.CameraObstacleMask, followFacingTarget = rt.autoplay && !rt.autoplayKeys });
         // The camera choice the run remembers applies to this match's camera as it is set up.
-        view.rememberedChoice = static () => GameContants.isGPCameraFixed;
+        var session = rt.session;
+        view.rememberedChoice = () => session.isGPCameraFixed;
         view.SmoothFollowActivated();
 
         var fx = new GameObject(rt, "CombatEffects");
@@ -83,7 +84,7 @@ public static class MatchScene
             opponentPlayersPosition = (Vector3[])OpponentSpawns.Clone(),
         });
         // The dungeon is this scene laid out round the gatehouse behind the far gate.
-        if (GameContants.isDungeonMode) DungeonLayout.Build(rt, rig, hud, loader, guard, arenaColliders);
+        if (session.isDungeonMode) DungeonLayout.Build(rt, rig, hud, loader, guard, arenaColliders);
         yield return 1f;
     }
 }

@@ -65,7 +65,7 @@ public sealed class MenuCameraRig : Component
             if (a.GetBool(MainMenus.isPlayerSelectionB)) return Stage.PicksB;
             if (a.GetBool(MainMenus.isFightTypeSelA)) return Stage.FightA;
             if (a.GetBool(MainMenus.isFightTypeSelB)) return Stage.FightB;
-            if (a.GetBool(MainMenus.isBackToFightSel)) return GameContants.currentTeam == 0 ? Stage.FightA : Stage.FightB;
+            if (a.GetBool(MainMenus.isBackToFightSel)) return runtime.session.currentTeam == 0 ? Stage.FightA : Stage.FightB;
             if (a.GetBool(MainMenus.isBackToTeamSel)) return Stage.TeamChoice;
         }
         var m = menu;

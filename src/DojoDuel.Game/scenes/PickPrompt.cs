@@ -22,7 +22,7 @@ public sealed class PickPrompt : Component
 
     protected override void Update()
     {
-        int team = GameContants.currentTeam == 0 ? 0 : 1;
+        int team = runtime.session.currentTeam == 0 ? 0 : 1;
         if (team != shownTeam)
         {
             shownTeam = team;
@@ -36,7 +36,7 @@ public sealed class PickPrompt : Component
             }
         }
         int idx = menu?.currentPlayerIndex ?? 0;
-        var type = GameContants.currentFightType;
+        var type = runtime.session.currentFightType;
         if (heading == null || (idx == shownIndex && type == shownType)) return;
         shownIndex = idx;
         shownType = type;

@@ -32,7 +32,7 @@ public sealed class ShowcaseTimer : Component
     /// <summary>The name plate's button: a click, and the next rival now.</summary>
     public void NextPressed()
     {
-        SoundManager.Instance?.PlayButtonClick();
+        runtime.session.soundManager?.PlayButtonClick();
         Next();
     }
 

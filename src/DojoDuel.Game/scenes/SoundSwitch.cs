@@ -12,7 +12,7 @@ public sealed class SoundSwitch : Component
 
     public void Toggle()
     {
-        var sm = SoundManager.Instance;
+        var sm = runtime.session.soundManager;
         if (sm == null) return;
         if (forMusic) sm.ToggleMusicVolum(); else sm.ToggleSoundVolum();
         sm.PlayButtonClick(); // at the new effect volume, so switching sound off is silent
@@ -20,7 +20,7 @@ public sealed class SoundSwitch : Component
 
     protected override void Update()
     {
-        var sm = SoundManager.Instance;
+        var sm = runtime.session.soundManager;
         int on = sm == null ? 1 : (forMusic ? sm.isMusicOnOff() : sm.isSoundOnOff()) ? 1 : 0;
         if (on == shown) return;
         shown = on;

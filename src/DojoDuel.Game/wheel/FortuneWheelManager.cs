@@ -39,7 +39,7 @@ public sealed class FortuneWheelManager : Component, IFortuneWheelReward
 
     void ShowSpins()
     {
-        if (spinCounterTxt != null) spinCounterTxt.text = GameContants.spinInHand.ToString(CultureInfo.InvariantCulture);
+        if (spinCounterTxt != null) spinCounterTxt.text = runtime.session.spinInHand.ToString(CultureInfo.InvariantCulture);
     }
 
     void DrawExtraChance()
@@ -49,7 +49,7 @@ public sealed class FortuneWheelManager : Component, IFortuneWheelReward
             extraChanceToGetFreeSpin.text = "OR  " + randomChanceToWinExtraSpin.ToString(CultureInfo.InvariantCulture);
     }
 
-    static void PlaySound(int pId) => SoundManager.Instance?.PlaySound(pId);
+    void PlaySound(int pId) => runtime.session.soundManager?.PlaySound(pId);
 
     /// <summary>The spin button. The still wheel gives way to the turning one even when no spin starts.</summary>
     public void StartSpin()
@@ -61,10 +61,10 @@ public sealed class FortuneWheelManager : Component, IFortuneWheelReward
 
     void TurnWheel()
     {
-        if (_isStarted || GameContants.spinInHand < 1) return;
+        if (_isStarted || runtime.session.spinInHand < 1) return;
         PlaySound(7);
         rewardedCoins = 0;
-        GameContants.AddedSpins(-1);
+        runtime.session.AddedSpins(-1);
         ShowSpins();
         spinBtn?.SetActive(false);
         _currentLerpRotationTime = 0f;
@@ -108,10 +108,10 @@ public sealed class FortuneWheelManager : Component, IFortuneWheelReward
 
     void UpdateCoinsAmount()
     {
-        spinBtn?.SetActive(GameContants.spinInHand > 0);
+        spinBtn?.SetActive(runtime.session.spinInHand > 0);
         if (rewardedCoins > 0)
         {
-            GameContants.UpdateCoins(rewardedCoins);
+            runtime.session.UpdateCoins(rewardedCoins);
             mMainMenus?.UpdateCoinsStatus();
             rewardedCoins = 0;
         }
@@ -120,10 +120,10 @@ public sealed class FortuneWheelManager : Component, IFortuneWheelReward
     /// <summary>Spins won on the wheel or paid by a watched video; 0 or less draws one to three.</summary>
     public void AddExtraSpin(int count)
     {
-        if (count >= 1) GameContants.AddedSpins(count);
+        if (count >= 1) runtime.session.AddedSpins(count);
         else
         {
-            GameContants.AddedSpins(runtime.Random.Range(0, 10000) % 3 + 1);
+            runtime.session.AddedSpins(runtime.Random.Range(0, 10000) % 3 + 1);
             DrawExtraChance();
         }
         ShowSpins();
@@ -140,7 +140,7 @@ public sealed class FortuneWheelManager : Component, IFortuneWheelReward
 
     void RequestFreeSpinVideo()
     {
-        var ads = AdsManager.Instance;
+        var ads = runtime.session.adsManager;
         if (ads == null) return;
         if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
         if (ads.CheckRewardedVideoAvailable()) ads.ShowRewardedAdToUser(this, freeOneSpin);

@@ -19,8 +19,6 @@ public sealed class AdsFixture : IDisposable
 
     public AdsFixture(Action<AdConfig>? pTune = null, int pSeed = 11)
     {
-        GameContants.ResetRunState(null);
-        AdsManager.adsInitializer = null;
         HUD.paid = 0;
         FortuneWheelManager.paid = 0;
         HudLookalike.paid = 0;
@@ -67,8 +65,8 @@ public sealed class AdsFixture : IDisposable
         return c;
     }
 
-    public AdsManager Ads => AdsManager.Instance!;
-    public AdNetworkHost Net => AdNetworkHost.Current!;
+    public AdsManager Ads => rt.session.adsManager!;
+    public AdNetworkHost Net => AdNetworkHost.For(rt)!;
 
     public T Screen<T>() where T : class
     {
@@ -109,9 +107,5 @@ public sealed class AdsFixture : IDisposable
         _ => "F",
     };
 
-    public void Dispose()
-    {
-        AdsManager.adsInitializer = null;
-        GameContants.ResetRunState(null);
-    }
+    public void Dispose() { }
 }

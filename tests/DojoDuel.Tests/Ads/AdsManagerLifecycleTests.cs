@@ -88,33 +88,24 @@ public sealed class AdsManagerLifecycleTests
     [Fact]
     public void TheMenuAfterAMatchRunsTheRotationAndTheLoadingSceneShowsTheBannerAgain()
     {
-        var saved = AdSettings.current;
-        AdSettings.current = AdsFixture.Instant();
-        try
-        {
-            using var f = new MenuFixture();
-            var ads = AdsManager.Instance!;
-            Assert.Equal(0, ads.currentAdCounter); // a first start of the menu shows no interstitial
-            f.Wait(2);
-            GameContants.isPrefInitialized = true;
-            f.rt.Scenes.LoadScene(0);
-            f.host.Frames(3);
-            Assert.Same(ads, AdsManager.Instance);
-            Assert.Equal(1, ads.currentAdCounter);
-            Assert.Equal(AdKind.FallbackInterstitial, AdNetworkHost.Current!.showing);
-            int lines = f.rt.Log.Count("showBannerAdIfHideAutomatically::");
-            Assert.True(f.rt.UI.Click("CloseAd"));
-            f.host.Frames(3);
-            Assert.Equal(lines + 1, f.rt.Log.Count("showBannerAdIfHideAutomatically::")); // the finished interstitial
+        using var f = new MenuFixture(pAds: AdsFixture.Instant());
+        var ads = AdsManager.Instance!;
+        Assert.Equal(0, ads.currentAdCounter); // a first start of the menu shows no interstitial
+        f.Wait(2);
+        GameContants.isPrefInitialized = true;
+        f.rt.Scenes.LoadScene(0);
+        f.host.Frames(3);
+        Assert.Same(ads, AdsManager.Instance);
+        Assert.Equal(1, ads.currentAdCounter);
+        Assert.Equal(AdKind.FallbackInterstitial, AdNetworkHost.Current!.showing);
+        int lines = f.rt.Log.Count("showBannerAdIfHideAutomatically::");
+        Assert.True(f.rt.UI.Click("CloseAd"));
+        f.host.Frames(3);
+        Assert.Equal(lines + 1, f.rt.Log.Count("showBannerAdIfHideAutomatically::")); // the finished interstitial
 
-            GameContants.currentScene = GameContants.SceneNames.GamePlay;
-            f.rt.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
-            f.host.Frames(2);
-            Assert.Equal(lines + 2, f.rt.Log.Count("showBannerAdIfHideAutomatically::"));
-        }
-        finally
-        {
-            AdSettings.current = saved;
-        }
+        GameContants.currentScene = GameContants.SceneNames.GamePlay;
+        f.rt.Scenes.LoadScene((int)GameContants.SceneNames.Loading);
+        f.host.Frames(2);
+        Assert.Equal(lines + 2, f.rt.Log.Count("showBannerAdIfHideAutomatically::"));
     }
 }

@@ -14,14 +14,12 @@ public sealed class InsetViewTests
     {
         using var xvfb = VirtualDisplay.EnsureDisplay();
         var dir = Directory.CreateTempSubdirectory("dojo-inset-").FullName;
-        var adsBefore = AdSettings.current;
-        AdSettings.current = GameHarness.NoAds();
         try
         {
             var rt = new Runtime(new RuntimeOptions { prefsPath = Path.Combine(dir, "prefs.json"), seed = 3 });
             using var host = DesktopHost.Open(new DesktopOptions { vsync = false, audio = false, width = 1280, height = 720 });
             host.Attach(rt);
-            GameScenes.Boot(rt);
+            GameScenes.Boot(rt, pAds: GameHarness.NoAds());
             GameContants.currentFightType = GameContants.FightType.ONE_TO_ONE;
             GameContants.selectedPlayerIDs = new[] { 0, 1, 2 };
             rt.Scenes.LoadSceneImmediate((int)GameContants.SceneNames.GamePlay);
@@ -58,7 +56,6 @@ public sealed class InsetViewTests
         }
         finally
         {
-            AdSettings.current = adsBefore;
             Directory.Delete(dir, true);
         }
     }

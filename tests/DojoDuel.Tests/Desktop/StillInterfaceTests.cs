@@ -16,14 +16,12 @@ public sealed class StillInterfaceTests
     {
         using var xvfb = VirtualDisplay.EnsureDisplay();
         var dir = Directory.CreateTempSubdirectory("dojo-still-").FullName;
-        var adsBefore = AdSettings.current;
-        AdSettings.current = GameHarness.NoAds();
         try
         {
             var rt = new Runtime(new RuntimeOptions { prefsPath = Path.Combine(dir, "prefs.json"), seed = 3 });
             using var host = DesktopHost.Open(new DesktopOptions { vsync = false, audio = false, width = 1280, height = 720 });
             host.Attach(rt);
-            GameScenes.Boot(rt);
+            GameScenes.Boot(rt, pAds: GameHarness.NoAds());
             host.Frame();
             // The sky held still: a picture is kept while the sky turns less than a quarter degree, which would show.
             rt.Time.timeScale = 0f;
@@ -58,7 +56,6 @@ public sealed class StillInterfaceTests
         }
         finally
         {
-            AdSettings.current = adsBefore;
             Directory.Delete(dir, true);
         }
     }

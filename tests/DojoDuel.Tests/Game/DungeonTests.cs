@@ -24,7 +24,7 @@ public sealed class DungeonTests
 
         public Bare(int pChildren)
         {
-            GameContants.ResetRunState(g.rt.Store);
+            g.rt.session.prefs = g.rt.Store;
             g.rt.Scenes.Add(SceneDefinition.Simple("Bare", rt =>
             {
                 var ui = new GameObject(rt, "PlayerUI") { tag = "PlayerUI" };

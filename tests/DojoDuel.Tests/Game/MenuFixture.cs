@@ -1,3 +1,4 @@
+using DojoDuel.AdNetworks;
 using DojoDuel.Engine;
 using DojoDuel.Game;
 
@@ -6,7 +7,7 @@ namespace DojoDuel.Tests.Game;
 /// <summary>The game opened on the main menu (two frames in), with the menu's own questions.</summary>
 public sealed class MenuFixture : GameHarness
 {
-    public MenuFixture(Action<KeyValueStore>? pSeed = null) : base(pSeed)
+    public MenuFixture(Action<KeyValueStore>? pSeed = null, AdConfig? pAds = null) : base(pSeed, pAds: pAds)
     {
         host.Frames(2);
     }

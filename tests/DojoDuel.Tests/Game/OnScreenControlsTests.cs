@@ -34,15 +34,14 @@ public sealed class OnScreenControlsTests
         public OnScreenControls.Layout layout = null!;
         public HUD hud = null!;
         public Strikes strikes = null!;
-        readonly GameSettings? before = GameSettings.current;
 
         /// <summary>The big strike button, on the canvas from the top-left.</summary>
         public static readonly Vector2 StrikeButton = new(960 + 720, 540 + 360);
 
         public Controls(OnScreenControlsMode pMode, InputDevice pCameWith = InputDevice.None)
         {
-            GameSettings.current = GameSettings.InMemory();
-            GameSettings.current.onScreenControls = pMode;
+            var settings = rt.session.settings = GameSettings.InMemory();
+            settings.onScreenControls = pMode;
             host = new HeadlessHost(rt);
             if (pCameWith != InputDevice.None)
             {
@@ -92,7 +91,7 @@ public sealed class OnScreenControlsTests
             return (drawn, rt.UI.ButtonAt(UISystem.ToCanvasUp(StrikeButton))?.gameObject == g.gameObject);
         }
 
-        public void Dispose() => GameSettings.current = before;
+        public void Dispose() { }
     }
 
     public static TheoryData<OnScreenControlsMode, InputDevice, bool> Rule => new()

@@ -200,12 +200,7 @@ public sealed class UpgradeTests
     [Fact]
     public void FreeCoinsPlayARewardedVideoAndPayFiveHundredWhenWatched()
     {
-        var saved = AdSettings.current;
-        AdSettings.current = AdsFixture.Instant();
-        MenuFixture f;
-        try { f = new MenuFixture(); }
-        finally { AdSettings.current = saved; }
-        using var _ = f;
+        using var f = new MenuFixture(pAds: AdsFixture.Instant());
         var ads = AdsManager.Instance!;
         f.Until(() => ads.isPrimaryRewardedAdsLoaded, "the primary rewarded video is ready");
         f.Click("WatchVideoToGetFreeCoins");
@@ -225,15 +220,10 @@ public sealed class UpgradeTests
     [InlineData(false, MainMenus.NoVideosMessage)]
     public void FreeCoinsWithNoVideoReadySayWhyAndPayNothing(bool pAdsOn, string pMessage)
     {
-        var saved = AdSettings.current;
         var config = AdsFixture.Instant();
         config.isDaySkipped = pAdsOn;
         config.rewarded.fillRate = config.fallbackRewarded.fillRate = 0f; // no video ever comes
-        AdSettings.current = config;
-        MenuFixture f;
-        try { f = new MenuFixture(); }
-        finally { AdSettings.current = saved; }
-        using var _ = f;
+        using var f = new MenuFixture(pAds: config);
         f.Wait(3);
         f.Click("WatchVideoToGetFreeCoins");
         f.Frames(2);

@@ -12,18 +12,11 @@ public sealed class WheelTests
     /// <summary>The menu with networks that answer at once, the wheel screen open.</summary>
     static (MenuFixture f, FortuneWheelManager wheel) OpenWheel(int spins, int coins = 500)
     {
-        var saved = AdSettings.current;
-        AdSettings.current = AdsFixture.Instant();
-        MenuFixture f;
-        try
+        var f = new MenuFixture(s =>
         {
-            f = new MenuFixture(s =>
-            {
-                s.SetInt("SPIN_IN_HAND", spins);
-                s.SetInt("COINS_IN_HAND", coins);
-            });
-        }
-        finally { AdSettings.current = saved; }
+            s.SetInt("SPIN_IN_HAND", spins);
+            s.SetInt("COINS_IN_HAND", coins);
+        }, AdsFixture.Instant());
         f.Click("ShowSpinMenu");
         return (f, f.Find<FortuneWheelManager>()!);
     }
