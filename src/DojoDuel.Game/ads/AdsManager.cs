@@ -471,22 +471,10 @@ public sealed class AdsManager : Component, IInitializationListener, ILoadListen
     {
         // A screen that a scene change has removed is no pending screen: nothing is paid.
         var screen = myRefClass != null && !myRefClass.isDestroyed ? myRefClass : null;
-        if (screen != null)
-        {
-            string name = screen.GetType().Name;
-            if (name == "MainMenus")
-            {
-                if (screen is MainMenus menu) menu.AddedFreeCoins(xFactor);
-            }
-            else if (name == "HUD")
-            {
-                if (screen is IHudReward hud) hud.AddExtraFriendHelp();
-            }
-            else if (name == "FortuneWheelManager")
-            {
-                if (rewardedActionName == "freeOneSpin" && screen is IFortuneWheelReward wheel) wheel.AddExtraSpin(1);
-            }
-        }
+        // By the kind of screen, in this order; a screen of any other kind is paid nothing. Only the wheel looks at the action.
+        if (screen is MainMenus menu) menu.AddedFreeCoins(xFactor);
+        else if (screen is HUD hud) hud.AddExtraFriendHelp();
+        else if (screen is FortuneWheelManager wheel && rewardedActionName == FortuneWheelManager.freeOneSpin) wheel.AddExtraSpin(1);
         myRefClass = null;
         rewardedActionName = null;
         showBannerAdIfHideAutomatically();

@@ -12,7 +12,7 @@ namespace DojoDuel.Game;
 /// and may ask for an interstitial; and the ways out of the match. Who won is decided by its <see cref="rules"/>,
 /// which it feeds with the falls its fighters report and the countdown's seconds.
 /// </summary>
-public sealed class HUD : Component, IHudReward
+public sealed class HUD : Component
 {
     public enum Dialogs
     {

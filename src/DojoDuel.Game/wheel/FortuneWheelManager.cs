@@ -9,7 +9,7 @@ namespace DojoDuel.Game;
 /// and stop, and the sector it rests on pays spins, coins, a chance at a video for one more spin, or nothing.
 /// It sits on the screen's panel, so a spin left by closing the screen carries on when it is opened again.
 /// </summary>
-public sealed class FortuneWheelManager : Component, IFortuneWheelReward
+public sealed class FortuneWheelManager : Component
 {
     public const float SpinSeconds = 4f;
     public const string freeOneSpin = "freeOneSpin";

@@ -6,9 +6,9 @@ using DojoDuel.Headless;
 namespace DojoDuel.Tests.Ads;
 
 /// <summary>
-/// A small game with the ads manager and the three kinds of rewarded screen. Scene 0 holds the manager and the
-/// screens; scene 1 only screens, so changing scenes removes the screens a reward may be waiting for.
-/// Networks answer at once, always fill and never fail unless a test tunes the configuration.
+/// A small game with the ads manager, the three rewarded screens (the real ones) and one screen of another kind.
+/// Scene 0 holds the manager and the screens; scene 1 only screens, so changing scenes removes the screens a reward
+/// may be waiting for. Networks answer at once, always fill and never fail unless a test tunes the configuration.
 /// </summary>
 public sealed class AdsFixture : IDisposable
 {
@@ -16,12 +16,12 @@ public sealed class AdsFixture : IDisposable
     public readonly HeadlessHost host;
     public readonly AdConfig config;
     public DateTime now = new(2030, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+    // Every screen made, across scene changes, so what they were paid can be added up.
+    readonly List<HUD> huds = new();
+    readonly List<HudLookalike> lookalikes = new();
 
     public AdsFixture(Action<AdConfig>? pTune = null, int pSeed = 11)
     {
-        HUD.paid = 0;
-        FortuneWheelManager.paid = 0;
-        HudLookalike.paid = 0;
         config = Instant();
         pTune?.Invoke(config);
         rt = new Runtime(new RuntimeOptions { prefsPath = null, seed = pSeed });
@@ -37,14 +37,27 @@ public sealed class AdsFixture : IDisposable
         host = new HeadlessHost(rt);
     }
 
-    static void Screens(Runtime r)
+    void Screens(Runtime r)
     {
         var go = new GameObject(r, "Screens");
         go.AddComponent(new MainMenus());
-        go.AddComponent<HUD>();
-        go.AddComponent<FortuneWheelManager>();
-        go.AddComponent<HudLookalike>();
+        lookalikes.Add(go.AddComponent<HudLookalike>());
+        // The match's and the wheel's screens as they are, switched off: only their reward operations are wanted
+        // here (a match HUD that started would count down and end a match in the middle of the ads).
+        var screens = new GameObject(r, "MatchAndWheel");
+        screens.SetActive(false);
+        huds.Add(screens.AddComponent<HUD>());
+        screens.AddComponent<FortuneWheelManager>();
     }
+
+    /// <summary>Friend-help rewards paid to every match HUD made so far.</summary>
+    public int FriendHelps => huds.Sum(h => h.friendHelpCounter);
+
+    /// <summary>Free spins paid (by the wheels, into the run's spins).</summary>
+    public int Spins => rt.session.spinInHand;
+
+    /// <summary>What the screens of another kind were paid: always nothing.</summary>
+    public int PaidElsewhere => lookalikes.Sum(l => l.paid);
 
     /// <summary>Every ad kind answers at once, fills, never fails to show, offers close and skip at once; videos run one second.</summary>
     public static AdConfig Instant()

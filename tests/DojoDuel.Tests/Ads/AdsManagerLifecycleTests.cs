@@ -35,7 +35,7 @@ public sealed class AdsManagerLifecycleTests
         Assert.Equal(0, f.Ads.currentAdCounter);
         Assert.Equal(0, f.Ads.openAppAdsCounter);
         Assert.Null(f.Ads.myRefClass);
-        Assert.Equal(0, HUD.paid);
+        Assert.Equal(0, f.FriendHelps);
         Assert.Equal(2, f.rt.Log.Count("showBannerAdIfHideAutomatically::"));
     }
 

@@ -52,7 +52,7 @@ public sealed class AdsSoakTests
         int primaryEnded = 0, primaryStarts = 0;
         f.Net.PresentationEnded += (kind, _) => { if (kind == AdKind.Rewarded) primaryEnded++; };
         f.rt.Log.AddSink(line => { if (line == "Primary ad network initialised") primaryStarts++; });
-        int Paid() => HUD.paid + FortuneWheelManager.paid + GameContants.currentCoinsInHand / 500;
+        int Paid() => f.FriendHelps + f.Spins + GameContants.currentCoinsInHand / 500;
         int paidBefore = Paid();
 
         for (int call = 0; call < Calls; call++)
@@ -95,7 +95,7 @@ public sealed class AdsSoakTests
                     payments++;
                 }
                 Assert.Equal(paidBefore, paidNow);
-                Assert.Equal(0, HudLookalike.paid);
+                Assert.Equal(0, f.PaidElsewhere);
             }
             // One pending request at most: a new request has always replaced the old screen and action together.
             Assert.True(f.Ads.myRefClass == null || f.Ads.rewardedActionName != null);

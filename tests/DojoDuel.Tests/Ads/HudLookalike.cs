@@ -1,16 +1,15 @@
 using DojoDuel.Engine;
-using DojoDuel.Game;
 
 namespace DojoDuel.Tests.Ads;
 
-/// <summary>Can take both rewards but is not called HUD or FortuneWheelManager, so it must never be paid.</summary>
-public sealed class HudLookalike : Component, IHudReward, IFortuneWheelReward
+/// <summary>A screen that offers both rewards' operations but is none of the three rewarded screens: it is never paid.</summary>
+public sealed class HudLookalike : Component
 {
-    public static int paid;
+    public int paid;
 
     protected override bool WantsUpdates => false;
 
     public void AddExtraFriendHelp() => paid++;
 
-    public void AddExtraSpin(int pCount) => paid++;
+    public void AddExtraSpin(int pCount) => paid += pCount;
 }

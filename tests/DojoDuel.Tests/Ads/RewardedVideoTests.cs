@@ -26,22 +26,22 @@ public sealed class RewardedVideoTests
     [InlineData("HUD", "getFriendHelp", 0, 1, 0)]
     [InlineData("FortuneWheelManager", "freeOneSpin", 0, 0, 1)]
     [InlineData("FortuneWheelManager", "getFriendHelp", 0, 0, 0)] // the wheel pays only its own action
-    [InlineData("HudLookalike", "getFriendHelp", 0, 0, 0)]        // routing is by the class name, not by what it can take
+    [InlineData("HudLookalike", "getFriendHelp", 0, 0, 0)]        // routing is by the kind of screen, not by what it can take
     [InlineData("none", "getFriendHelp", 0, 0, 0)]
-    public void AWatchedVideoPaysTheScreenThatAskedByItsClassName(string screen, string action, int coins, int helps, int spins)
+    public void AWatchedVideoPaysTheScreenThatAskedByItsKind(string screen, string action, int coins, int helps, int spins)
     {
         using var f = new AdsFixture();
         f.Settle();
-        int before = GameContants.currentCoinsInHand;
+        int before = GameContants.currentCoinsInHand, spinsBefore = f.Spins;
         Assert.True(f.Ads.CheckRewardedVideoAvailable());
         f.Ads.ShowRewardedAdToUser(ScreenNamed(f, screen), action);
         f.Frames(2);
         Assert.Equal(AdKind.Rewarded, f.Net.showing);
         WatchToTheEnd(f);
         Assert.Equal(coins, GameContants.currentCoinsInHand - before);
-        Assert.Equal(helps, HUD.paid);
-        Assert.Equal(spins, FortuneWheelManager.paid);
-        Assert.Equal(0, HudLookalike.paid);
+        Assert.Equal(helps, f.FriendHelps);
+        Assert.Equal(spins, f.Spins - spinsBefore);
+        Assert.Equal(0, f.PaidElsewhere);
         Assert.Null(f.Ads.myRefClass);
         Assert.Null(f.Ads.rewardedActionName);
         // The primary rewarded ad is loaded again on the same object for the next request.
@@ -69,7 +69,7 @@ public sealed class RewardedVideoTests
         if (skip) f.Press("SkipAd");
         else WatchToTheEnd(f);
         f.Frames(2);
-        Assert.Equal(paid, HUD.paid);
+        Assert.Equal(paid, f.FriendHelps);
         // A skipped primary video leaves the request pending: the primary network says nothing about it.
         Assert.Equal(route == "primary" && skip, f.Ads.myRefClass != null);
     }
@@ -151,7 +151,7 @@ public sealed class RewardedVideoTests
         Assert.Equal(1, f.Net.LoadRequests(AdKind.FallbackVideo));
         Assert.Equal(AdKind.FallbackVideo, f.Net.showing); // shown as soon as it loaded
         WatchToTheEnd(f);
-        Assert.Equal(1, HUD.paid);
+        Assert.Equal(1, f.FriendHelps);
         Assert.False(f.Ads.isFallbackAdsIntersitialsVideoLoaded);
     }
 
