@@ -5,6 +5,7 @@ namespace DojoDuel.Game.Scenes;
 /// <summary>Assets made once per process and shared by every scene that needs them.</summary>
 public static class GameAssets
 {
+    static readonly object gate = new();
     static GameSounds? sounds;
     static Task<GameSounds>? pending;
     static CombatSounds? combatSounds;
@@ -12,13 +13,16 @@ public static class GameAssets
 
     /// <summary>
     /// Starts synthesizing the sounds on a worker so the window can come up meanwhile. The fight's sounds follow the
-    /// menu's on the same worker, so the menu never waits for them.
+    /// menu's on the same worker, so the menu never waits for them. Games side by side (tests) share the one synthesis.
     /// </summary>
     public static void Prepare()
     {
-        pending ??= Task.Run(() => GameSounds.Create());
-        pendingCombat ??= pending.ContinueWith(static _ => CombatSounds.Create(), CancellationToken.None,
-            TaskContinuationOptions.None, TaskScheduler.Default);
+        lock (gate)
+        {
+            pending ??= Task.Run(() => GameSounds.Create());
+            pendingCombat ??= pending.ContinueWith(static _ => CombatSounds.Create(), CancellationToken.None,
+                TaskContinuationOptions.None, TaskScheduler.Default);
+        }
     }
 
     public static GameSounds Sounds

@@ -4,8 +4,8 @@ namespace DojoDuel.Tests.App;
 
 /// <summary>
 /// The real program as a child process: its exit code, what it printed and what it wrote to its log, with a bound on
-/// how long it may take. Each child gets a state folder of its own (unless the caller names one), so its default log
-/// is its own and nothing lands in the user's.
+/// how long it may take. Each child gets a state and a config folder of its own (unless the caller names them), so its
+/// default log and save file are its own, children side by side never share one, and nothing lands in the user's.
 /// </summary>
 public static class GameProcess
 {
@@ -33,11 +33,16 @@ public static class GameProcess
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "dojo-duel.dll"));
         foreach (var a in pArgs) psi.ArgumentList.Add(a);
         if (pWorkDir != null) psi.WorkingDirectory = pWorkDir;
-        string? ownState = null;
+        string? ownState = null, ownConfig = null;
         if (pEnv == null || !pEnv.ContainsKey("XDG_STATE_HOME"))
         {
             ownState = Directory.CreateTempSubdirectory("dojo-state-").FullName;
             psi.Environment["XDG_STATE_HOME"] = ownState;
+        }
+        if (pEnv == null || !pEnv.ContainsKey("XDG_CONFIG_HOME"))
+        {
+            ownConfig = Directory.CreateTempSubdirectory("dojo-config-").FullName;
+            psi.Environment["XDG_CONFIG_HOME"] = ownConfig;
         }
         if (pEnv != null) foreach (var (k, v) in pEnv) psi.Environment[k] = v;
         if (pNoDisplay)
@@ -64,7 +69,8 @@ public static class GameProcess
         }
         finally
         {
-            if (ownState != null) try { Directory.Delete(ownState, true); } catch (IOException) { }
+            foreach (var own in new[] { ownState, ownConfig })
+                if (own != null) try { Directory.Delete(own, true); } catch (IOException) { }
         }
     }
 
@@ -85,12 +91,14 @@ public static class GameProcess
     /// such a start is tried once more, and said so. A crash after the first scene has loaded is the game's and is
     /// returned as it is.
     /// </summary>
-    public static Result RunWindowed(IEnumerable<string> pArgs, int pTimeoutMs = 120_000)
+    /// <param name="pDisplay">the X display the window opens on (a test's own, see <c>VirtualDisplay.Start</c>)</param>
+    public static Result RunWindowed(IEnumerable<string> pArgs, string pDisplay, int pTimeoutMs = 120_000)
     {
         var args = pArgs.ToArray();
-        var r = Run(args, pTimeoutMs: pTimeoutMs);
+        var env = new Dictionary<string, string> { ["DISPLAY"] = pDisplay };
+        var r = Run(args, pEnv: env, pTimeoutMs: pTimeoutMs);
         if (r.code != SegmentationFault || r.log.Contains("Scene loaded:", StringComparison.Ordinal)) return r;
         Console.Error.WriteLine($"the window's start crashed in the GL driver (exit {r.code}); trying once more: {string.Join(' ', args)}");
-        return Run(args, pTimeoutMs: pTimeoutMs);
+        return Run(args, pEnv: env, pTimeoutMs: pTimeoutMs);
     }
 }

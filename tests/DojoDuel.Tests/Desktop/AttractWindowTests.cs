@@ -11,13 +11,9 @@ namespace DojoDuel.Tests.Desktop;
 public sealed partial class AttractWindowTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("dojo-attract-window-").FullName;
-    Process? server;
 
     public void Dispose()
     {
-        try { if (server is { HasExited: false }) { server.Kill(); server.WaitForExit(3000); } }
-        catch (InvalidOperationException) { }
-        server?.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
@@ -35,19 +31,6 @@ public sealed partial class AttractWindowTests : IDisposable
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeKeyEvent(IntPtr pDisplay, uint pKeycode, int pIsPress, nuint pDelay);
-
-    /// <summary>A private virtual display; its name (":N").</summary>
-    string StartServer()
-    {
-        var psi = new ProcessStartInfo("/usr/bin/Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        server = Process.Start(psi)!;
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
-        Assert.True(line.Wait(10_000) && int.TryParse(line.Result?.Trim(), out _), "the virtual display did not start");
-        return ":" + line.Result!.Trim();
-    }
 
     static void PressSpace(string pDisplay)
     {
@@ -86,7 +69,8 @@ public sealed partial class AttractWindowTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         Assert.True(File.Exists("/usr/bin/Xvfb"), "no /usr/bin/Xvfb to start a private display on");
-        var display = StartServer();
+        using var server = VirtualDisplay.Start();
+        var display = server.name;
         var log = Path.Combine(dir, "game.log");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "dojo-duel.dll"), "--autoplay", "--seed", "6", "--seconds", "120", "--prefs", Path.Combine(dir, "prefs.json"), "--log", log })

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using DojoDuel.Desktop;
 using DojoDuel.Engine;
 using Xunit;
@@ -6,6 +5,7 @@ using Xunit;
 namespace DojoDuel.Tests.Desktop;
 
 /// <summary>Opens the real window (on a private Xvfb when there is no display), draws a small scene, checks the picture.</summary>
+[Collection(VirtualDisplay.ThisProcess)]
 public sealed class DesktopHostSmokeTests
 {
     [Fact]
@@ -50,69 +50,4 @@ public sealed class DesktopHostSmokeTests
         }
         Assert.True(log.Contains("Desktop: window"));
     }
-}
-
-/// <summary>
-/// One private Xvfb for the whole test run when DISPLAY is unset, shared by every window test. Xvfb picks a free
-/// display number itself and says which once it is ready, so runs side by side never end up on one server that the
-/// other stops; and DISPLAY, which is one setting for the whole process, is set once and never taken away while a
-/// test that runs beside another still draws on it.
-/// </summary>
-sealed partial class VirtualDisplay : IDisposable
-{
-    // .NET keeps its own copy of the environment; the native windowing library reads the C one.
-    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    static readonly object gate = new();
-    static Process? server;
-    static readonly VirtualDisplay shared = new();
-
-    VirtualDisplay() { }
-
-    public static VirtualDisplay EnsureDisplay()
-    {
-        lock (gate)
-        {
-            if (server != null && !server.HasExited) return shared;
-            var current = Environment.GetEnvironmentVariable("DISPLAY");
-            if (server == null && !string.IsNullOrEmpty(current) || !OperatingSystem.IsLinux()) return shared;
-            const string xvfb = "/usr/bin/Xvfb";
-            Assert.True(File.Exists(xvfb), "no DISPLAY and no /usr/bin/Xvfb to start one");
-            for (int attempt = 0; attempt < 3; attempt++)
-            {
-                var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                p.ErrorDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                // The display number comes on standard output once the server takes connections.
-                var line = p.StandardOutput.ReadLineAsync();
-                if (!line.Wait(10_000) || !int.TryParse(line.Result?.Trim(), out int n))
-                {
-                    try { p.Kill(); } catch (InvalidOperationException) { }
-                    p.Dispose();
-                    continue;
-                }
-                server = p;
-                setenv("DISPLAY", $":{n}", 1);
-                Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                return shared;
-            }
-            throw new InvalidOperationException("could not start Xvfb");
-        }
-    }
-
-    static void Stop()
-    {
-        lock (gate)
-        {
-            try { if (server is { HasExited: false }) { server.Kill(); server.WaitForExit(3000); } }
-            catch (InvalidOperationException) { }
-        }
-    }
-
-    /// <summary>The server stays up for the other window tests; it goes when the test run ends.</summary>
-    public void Dispose() { }
 }

@@ -2,18 +2,18 @@ using DojoDuel.Tests.App;
 
 namespace DojoDuel.Tests.Desktop;
 
-/// <summary>The real program in a real window (a private Xvfb when there is no display): the menu is on screen.</summary>
+/// <summary>The real program in a real window (on a private Xvfb): the menu is on screen.</summary>
 public sealed class GameWindowSmokeTests
 {
     [Fact]
     public void TheMainMenuScreenshotIsAPictureNotABlankWindow()
     {
-        using var xvfb = VirtualDisplay.EnsureDisplay();
+        using var display = VirtualDisplay.Start();
         var dir = Directory.CreateTempSubdirectory("dojo-window-").FullName;
         try
         {
             var shot = Path.Combine(dir, "menu.png");
-            var run = GameProcess.RunWindowed(new[] { "--prefs", Path.Combine(dir, "prefs.json"), "--seconds", "3", "--screenshot", shot, "--seed", "4" });
+            var run = GameProcess.RunWindowed(new[] { "--prefs", Path.Combine(dir, "prefs.json"), "--seconds", "3", "--screenshot", shot, "--seed", "4" }, display.name);
             Assert.True(run.code == 0, $"exit {run.code}: {run.stderr}");
             Assert.Contains("Scene loaded: 0 MainMenu", run.log);
 
@@ -45,14 +45,14 @@ public sealed class GameWindowSmokeTests
     [Fact]
     public void AScriptRunInAWindowEndsOneSecondAfterItsLastStep()
     {
-        using var xvfb = VirtualDisplay.EnsureDisplay();
+        using var display = VirtualDisplay.Start();
         var dir = Directory.CreateTempSubdirectory("dojo-window-").FullName;
         try
         {
             var script = Path.Combine(dir, "two.txt");
             File.WriteAllText(script, "0.5 click PlayGame\n1.0 key Escape\n");
             // Nothing stops this run but the script's end: a window that ignores it would run until killed.
-            var run = GameProcess.RunWindowed(new[] { "--prefs", Path.Combine(dir, "prefs.json"), "--script", script, "--seed", "4" }, 90_000);
+            var run = GameProcess.RunWindowed(new[] { "--prefs", Path.Combine(dir, "prefs.json"), "--script", script, "--seed", "4" }, display.name, 90_000);
             Assert.Equal(0, run.code);
             Assert.Contains("Scene loaded: 0 MainMenu", run.log);
             Assert.DoesNotContain("Application quit requested", run.log); // Escape went back from the team choice

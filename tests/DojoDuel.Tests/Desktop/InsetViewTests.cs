@@ -7,6 +7,7 @@ using DojoDuel.Game.Scenes;
 namespace DojoDuel.Tests.Desktop;
 
 /// <summary>A thrown weapon's inner view in the real window: a framed picture in its rectangle, over the main view.</summary>
+[Collection(VirtualDisplay.ThisProcess)]
 public sealed class InsetViewTests
 {
     [Fact]

@@ -9,6 +9,7 @@ namespace DojoDuel.Tests.Desktop;
 /// Clicks in the real window that a poll once a frame cannot see: the button goes down and up (and the pointer moves
 /// off) between two frames, sent to the X server as a device would.
 /// </summary>
+[Collection(VirtualDisplay.ThisProcess)]
 public sealed partial class QuickClickWindowTests
 {
     [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr pName);

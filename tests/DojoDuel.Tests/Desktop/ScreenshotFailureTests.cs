@@ -19,7 +19,7 @@ public sealed class ScreenshotFailureTests : IDisposable
     [InlineData("exit", "fifo")]
     public void AScreenshotOntoAFolderOrAFifoIsExitThreeWithOneLine(string when, string make)
     {
-        using var xvfb = VirtualDisplay.EnsureDisplay();
+        using var display = VirtualDisplay.Start();
         var target = SpecialFiles.Node(dir, make);
         var args = new List<string> { "--prefs", Path.Combine(dir, "prefs.json"), "--seed", "4" };
         if (when == "step")
@@ -29,7 +29,7 @@ public sealed class ScreenshotFailureTests : IDisposable
             args.AddRange(new[] { "--script", script });
         }
         else args.AddRange(new[] { "--seconds", "1", "--screenshot", target });
-        var r = GameProcess.Run(args, dir, pTimeoutMs: 90_000);
+        var r = GameProcess.Run(args, dir, new Dictionary<string, string> { ["DISPLAY"] = display.name }, pTimeoutMs: 90_000);
         Assert.Equal(3, r.code);
         var line = Assert.Single(r.ErrLines);
         Assert.Contains(target, line);

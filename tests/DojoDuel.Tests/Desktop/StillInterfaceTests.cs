@@ -9,6 +9,7 @@ namespace DojoDuel.Tests.Desktop;
 /// The menu's still buttons and labels are drawn into the still camera's picture: whatever changes on them must show
 /// at once, exactly as if the whole interface were drawn every frame.
 /// </summary>
+[Collection(VirtualDisplay.ThisProcess)]
 public sealed class StillInterfaceTests
 {
     [Fact]

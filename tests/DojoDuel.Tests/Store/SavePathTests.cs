@@ -3,6 +3,7 @@ using DojoDuel.Engine;
 namespace DojoDuel.Tests.Store;
 
 /// <summary>What the store does with a save path that is not a plain file: it reads, moves and replaces only regular files.</summary>
+[Collection(WorkingFolder.Name)]
 public sealed class SavePathTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("dojo-savepath-").FullName;

@@ -49,22 +49,26 @@ public static class ArenaBuilder
     public static GameObject BuildPedestal(Runtime rt, Transform? parent, int team = 0)
     {
         int t = Math.Clamp(team, 0, FighterCatalog.TeamCount - 1);
-        if (pedestals[t * 2] == null)
+        // Games side by side (tests in parallel) may ask for the first one at once: its two pieces are made together.
+        lock (pedestals)
         {
-            var stone = new Material("Pedestal.Stone", Rgba.White) { glossiness = 0.2f };
-            var trim = new Material("Pedestal.Trim", Rgba.White) { glossiness = 0.8f };
-            var b = new MeshBuilder();
-            b.Frustum(0f, 0.95f, 0.12f, 0.92f, 28, new Rgba(92, 88, 86), Matrix4x4.Identity);
-            b.Frustum(0.12f, 0.82f, PedestalTop - 0.02f, 0.8f, 28, new Rgba(130, 124, 118), Matrix4x4.Identity);
-            b.Frustum(PedestalTop - 0.02f, 0.76f, PedestalTop, 0.76f, 28, new Rgba(196, 186, 132), Matrix4x4.Identity);
-            var clan = FighterCatalog.TeamColor(t);
-            b.Frustum(PedestalTop - 0.005f, 0.5f, PedestalTop + 0.002f, 0.5f, 28, clan, Matrix4x4.Identity);
-            pedestals[t * 2] = new Piece("PedestalStone", b.ToMesh("Pedestal.Stone"), stone);
-            b.Clear();
-            b.Ring(0.83f, 0.02f, 32, 4, new Rgba(226, 178, 64), MeshBuilder.At(new Vector3(0, PedestalTop - 0.03f, 0)));
-            b.Ring(0.95f, 0.018f, 32, 4, new Rgba(226, 178, 64), MeshBuilder.At(new Vector3(0, 0.12f, 0)));
-            b.Ring(0.6f, 0.012f, 32, 4, clan.Scaled(1.3f), MeshBuilder.At(new Vector3(0, PedestalTop, 0)));
-            pedestals[t * 2 + 1] = new Piece("PedestalTrim", b.ToMesh("Pedestal.Trim"), trim);
+            if (pedestals[t * 2] == null)
+            {
+                var stone = new Material("Pedestal.Stone", Rgba.White) { glossiness = 0.2f };
+                var trim = new Material("Pedestal.Trim", Rgba.White) { glossiness = 0.8f };
+                var b = new MeshBuilder();
+                b.Frustum(0f, 0.95f, 0.12f, 0.92f, 28, new Rgba(92, 88, 86), Matrix4x4.Identity);
+                b.Frustum(0.12f, 0.82f, PedestalTop - 0.02f, 0.8f, 28, new Rgba(130, 124, 118), Matrix4x4.Identity);
+                b.Frustum(PedestalTop - 0.02f, 0.76f, PedestalTop, 0.76f, 28, new Rgba(196, 186, 132), Matrix4x4.Identity);
+                var clan = FighterCatalog.TeamColor(t);
+                b.Frustum(PedestalTop - 0.005f, 0.5f, PedestalTop + 0.002f, 0.5f, 28, clan, Matrix4x4.Identity);
+                pedestals[t * 2] = new Piece("PedestalStone", b.ToMesh("Pedestal.Stone"), stone);
+                b.Clear();
+                b.Ring(0.83f, 0.02f, 32, 4, new Rgba(226, 178, 64), MeshBuilder.At(new Vector3(0, PedestalTop - 0.03f, 0)));
+                b.Ring(0.95f, 0.018f, 32, 4, new Rgba(226, 178, 64), MeshBuilder.At(new Vector3(0, 0.12f, 0)));
+                b.Ring(0.6f, 0.012f, 32, 4, clan.Scaled(1.3f), MeshBuilder.At(new Vector3(0, PedestalTop, 0)));
+                pedestals[t * 2 + 1] = new Piece("PedestalTrim", b.ToMesh("Pedestal.Trim"), trim);
+            }
         }
         var root = new GameObject(rt, "Pedestal", parent) { isStatic = true };
         AddPiece(rt, root.transform, pedestals[t * 2]!);

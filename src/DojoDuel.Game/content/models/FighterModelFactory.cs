@@ -49,6 +49,18 @@ public static class FighterModelFactory
 
     static readonly Kit?[] kits = new Kit?[FighterCatalog.TeamCount * FighterCatalog.FightersPerTeam];
 
+    /// <summary>A fighter's meshes, made the first time it is built (with its far cut when that is first wanted).</summary>
+    static Kit KitOf(FighterInfo pInfo, int pSlot, bool pFarCut)
+    {
+        // Games side by side (tests in parallel) may build one fighter at once: a kit is seen only when it is whole.
+        lock (kits)
+        {
+            var kit = kits[pSlot] ??= MakeKit(pInfo);
+            if (pFarCut && kit.far[(int)Joint.Hips] == null) MakeFarCut(kit, pInfo);
+            return kit;
+        }
+    }
+
     static readonly Rgba Steel = new(206, 212, 222);
     static readonly Rgba SteelDark = new(120, 126, 140);
     static readonly Rgba EyeDark = new(24, 18, 20);
@@ -61,8 +73,7 @@ public static class FighterModelFactory
     {
         var info = FighterCatalog.Get(team, id);
         int slot = team * FighterCatalog.FightersPerTeam + id;
-        var kit = kits[slot] ??= MakeKit(info);
-        if (pFarCut && kit.far[(int)Joint.Hips] == null) MakeFarCut(kit, info);
+        var kit = KitOf(info, slot, pFarCut);
         var d = kit.d;
 
         var root = new GameObject(rt, info.name, parent);
@@ -107,7 +118,7 @@ public static class FighterModelFactory
     {
         var info = FighterCatalog.Get(team, id);
         int slot = team * FighterCatalog.FightersPerTeam + id;
-        var kit = kits[slot] ??= MakeKit(info);
+        var kit = KitOf(info, slot, false);
         var root = new GameObject(rt, info.weapon, parent);
         var weapon = MakeJoint(rt, Joint.Weapon, root.transform, Vector3.Zero, kit.weapon, kit.gear);
         if (kit.flail != null) MakeJoint(rt, Joint.Flail, weapon, kit.flailAnchor, kit.flail, kit.gear);
