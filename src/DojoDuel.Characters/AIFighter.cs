@@ -7,7 +7,7 @@ namespace DojoDuel.Characters;
 /// A computer-controlled fighter: its target sensor finds the fighters it hunts, its detection distances decide
 /// whom it takes on and when it lets them go, and its brain fights. Its damage handling has the early exits of a
 /// trained fighter (rolling, already down, not animated, or dodging by its roll chance) before the blow counts.
-/// The game adds the reaction to a thrown weapon.
+/// Its reaction to a thrown weapon is in AIFighter.Shuriken.cs.
 /// </summary>
 public partial class AIFighter : Character, IMeleeFighter
 {
@@ -206,7 +206,7 @@ public partial class AIFighter : Character, IMeleeFighter
         AfterDamage(pDamage);
     }
 
-    /// <summary>After the blow counted and before the listeners hear of it, for what the game adds.</summary>
+    /// <summary>After the blow counted and before the listeners hear of it: the reaction to a thrown weapon (AIFighter.Shuriken.cs).</summary>
     partial void OnDamageTaken(Damage pDamage);
 
     protected override void OnDeath()

@@ -4,12 +4,15 @@ namespace DojoDuel.Characters;
 
 /// <summary>
 /// A trigger volume of an attack object. When it starts it prepares its volume and leaves it switched off; the
-/// melee manager switches it on only for the strike window of an attack. The game adds the thrown weapon's flag.
+/// melee manager switches it on only for the strike window of an attack. A thrown weapon's is live from the moment it
+/// starts, for its whole flight.
 /// </summary>
-public sealed partial class HitBox : Component
+public sealed class HitBox : Component
 {
     public MeleeAttackObject? attackObject;
     public Collider? trigger;
+    /// <summary>The hit box of a thrown weapon: its volume is switched on as it starts and stays on.</summary>
+    public bool isShuriken;
 
     protected override bool WantsUpdates => false;
 
@@ -26,7 +29,7 @@ public sealed partial class HitBox : Component
         }
         attackObject ??= FindOwner();
         if (attackObject != null && !attackObject.hitBoxes.Contains(this)) attackObject.hitBoxes.Add(this);
-        OnPrepared();
+        if (isShuriken && trigger != null) trigger.enabled = true;
     }
 
     MeleeAttackObject? FindOwner()
@@ -35,9 +38,6 @@ public sealed partial class HitBox : Component
             if (t.gameObject.GetComponent<MeleeAttackObject>() is { } o) return o;
         return null;
     }
-
-    /// <summary>The last step of preparing the volume, for what the game adds.</summary>
-    partial void OnPrepared();
 
     public void SetLive(bool pLive)
     {

@@ -6,7 +6,7 @@ namespace DojoDuel.Characters;
 /// Turns the player's input into strikes and the guard. Input is handled once per rendered frame, late in the frame,
 /// while the fighter has its body, its input is not locked and the game is not stopped: when the melee conditions hold
 /// and the item system does not lock the input, the weak strike, the strong strike and the guard are read, in that
-/// order, and then the throw check runs. The game adds the throw.
+/// order, and then the throw check runs (the throw is in MeleeCombatInput.Shuriken.cs).
 /// </summary>
 public sealed partial class MeleeCombatInput : Component, IMeleeFighter
 {

@@ -1,10 +1,10 @@
 namespace DojoDuel.Characters;
 
 /// <summary>
-/// A fighter's weapon: its chain of weak strikes, its strong strike and the hit box that carries them. The game adds
-/// the flag that says whether it came through the item system.
+/// A fighter's weapon: its chain of weak strikes, its strong strike and the hit box that carries them, and whether it
+/// came through the item system (a throw is refused while the right hand holds one that did).
 /// </summary>
-public sealed partial class MeleeWeapon : MeleeAttackObject
+public sealed class MeleeWeapon : MeleeAttackObject
 {
     public string weaponName = "Weapon";
     /// <summary>The weak strikes in combo order: pressing again near the end of one leads into the next.</summary>
@@ -12,15 +12,14 @@ public sealed partial class MeleeWeapon : MeleeAttackObject
     public MeleeAttack? strongAttack;
     /// <summary>The fighter wielding it, while it is wielded.</summary>
     public MeleeManager? owner;
+    /// <summary>True from the moment the item system equips it until it is unequipped.</summary>
+    public bool isEquipedWeapon;
 
     /// <summary>The item system equips this weapon (first step of equipping).</summary>
-    public void Equip() => OnEquip();
+    public void Equip() => isEquipedWeapon = true;
 
     /// <summary>The item system takes it off again.</summary>
-    public void Unequip() => OnUnequip();
-
-    partial void OnEquip();
-    partial void OnUnequip();
+    public void Unequip() => isEquipedWeapon = false;
 
     public override void OnHit(HitBox pHitBox, Engine.Collider pOther) => owner?.OnWeaponHit(this, pHitBox, pOther);
 }

@@ -3,10 +3,9 @@ using DojoDuel.Engine;
 namespace DojoDuel.Characters;
 
 /// <summary>
-/// On a body part with a collider of its own: passes what reaches that part on to the fighter it belongs to. The game
-/// adds the throw, which a body part never does.
+/// On a body part with a collider of its own: passes what reaches that part on to the fighter it belongs to.
 /// </summary>
-public sealed partial class RagdollCollisionRelay : Component, IMeleeFighter
+public sealed class RagdollCollisionRelay : Component, IMeleeFighter
 {
     public Character? owner;
 
@@ -20,6 +19,9 @@ public sealed partial class RagdollCollisionRelay : Component, IMeleeFighter
     public Character character => owner!;
 
     public void OnRecoil(int pRecoilId) => owner?.meleeFighter.OnRecoil(pRecoilId);
+
+    /// <summary>A body part never throws.</summary>
+    public void ThrowShuriken() { }
 
     public void OnReceiveAttack(Damage pDamage, IMeleeFighter? pAttacker) => owner?.meleeFighter.OnReceiveAttack(pDamage, pAttacker);
 }

@@ -9,6 +9,7 @@ public sealed partial class ThirdPersonCamera
     /// <summary>Reads the remembered camera choice (true: fixed behind the fighter).</summary>
     public Func<bool>? rememberedChoice;
 
+    /// <summary>Sets the lock flag to the remembered choice (nothing without a way to read it).</summary>
     public void SmoothFollowActivated()
     {
         if (rememberedChoice != null) lockCamera = rememberedChoice();

@@ -7,9 +7,12 @@ namespace DojoDuel.Characters;
 /// </summary>
 public partial class AIFighter
 {
+    /// <summary>The attack name of a thrown weapon's damage: the reaction keys on it, letter case and all.</summary>
     public const string ShurikenAttackName = "Shuriken";
+    /// <summary>The tag of the player's fighter, whom a fighter hit by a thrown weapon turns to.</summary>
     public const string PlayerTag = "Player";
 
+    /// <summary>An AI fighter never throws, whatever its configuration.</summary>
     public void ThrowShuriken() { }
 
     partial void OnDamageTaken(Damage pDamage)

@@ -12,13 +12,16 @@ namespace DojoDuel.Characters;
 /// </summary>
 public sealed partial class MeleeCombatInput
 {
+    /// <summary>Handled input time a throw waits for after the last one.</summary>
     public const float ShurikenCooldown = 1.25f;
     /// <summary>Past this, the cooldown timer starts again from zero.</summary>
     public const float ShurikenTimerWrap = 100f;
+    /// <summary>The animator's bool set at every throw.</summary>
     public const string IsShurikenThrowBool = "IsShurikenThrow";
 
     /// <summary>Set when a throw starts; cleared in every handled frame in which the melee conditions fail.</summary>
     public bool isShurikenThrow;
+    /// <summary>The throw: the 1 key, the right trigger, the on-screen star button.</summary>
     public InputBinding shurikenInput = new("Throw", "Alpha1", false, "TR", true, "TR");
     /// <summary>Game time of handled input frames since the last throw.</summary>
     public float shurikenTimeDelay;

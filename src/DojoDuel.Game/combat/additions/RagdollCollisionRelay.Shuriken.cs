@@ -1,7 +1,0 @@
-namespace DojoDuel.Characters;
-
-/// <summary>A body part never throws.</summary>
-public sealed partial class RagdollCollisionRelay
-{
-    public void ThrowShuriken() { }
-}
