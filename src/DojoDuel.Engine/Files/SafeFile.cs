@@ -12,17 +12,20 @@ public static class SafeFile
     /// <summary>How many unreadable copies are kept aside before no more are.</summary>
     public const int MaxAsideCopies = 1000;
 
-    /// <summary>The file a path finally names (the path itself when it is no link or the link cannot be followed).</summary>
+    /// <summary>
+    /// The file a path finally names (the path itself, as given, when it is no link or the link cannot be followed).
+    /// The path is made absolute before the link is followed: a bare file name's relative link target would otherwise
+    /// resolve from the root.
+    /// </summary>
     public static string Target(string pPath)
     {
-        var full = Path.GetFullPath(pPath);
         try
         {
-            return File.ResolveLinkTarget(full, true)?.FullName ?? full;
+            return File.ResolveLinkTarget(Path.GetFullPath(pPath), true)?.FullName ?? pPath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return full;
+            return pPath;
         }
     }
 

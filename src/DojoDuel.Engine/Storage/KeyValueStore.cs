@@ -70,18 +70,7 @@ public sealed class KeyValueStore
     }
 
     // A link at the save path is read, moved aside and replaced at its final target, so the link stays a link.
-    // The path is made absolute first: a bare file name's relative link target would otherwise resolve from the root.
-    string Target()
-    {
-        try
-        {
-            return File.ResolveLinkTarget(Path.GetFullPath(path!), true)?.FullName ?? path!;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return path!;
-        }
-    }
+    string Target() => SafeFile.Target(path!);
 
     void Load()
     {

@@ -68,40 +68,40 @@ public sealed class SoundManager : Component
         soundVol = 1f;
         isMusicON = true;
         isSoundON = true;
-        PlayMusic(0);
+        PlayMusic(MusicIds.MainMenu);
     }
 
     AudioClip? MusicClip(int pId) => pId switch
     {
-        0 => mainMenuMusic,
-        1 => gamePlayMusic,
-        2 => cutSceneMusic,
+        MusicIds.MainMenu => mainMenuMusic,
+        MusicIds.GamePlay => gamePlayMusic,
+        MusicIds.CutScene => cutSceneMusic,
         _ => null,
     };
 
     AudioClip? SoundClip(int pId) => pId switch
     {
-        0 => buttonSound,
-        1 => levelFailSound,
-        2 => levelCompleteSound,
-        3 => itemCollectSound,
-        4 => itemDropSound,
-        5 => typingSound,
-        7 => spinTableStartSound,
-        8 => spinCheeringSound,
-        9 => spinHopSound,
-        10 => spinFailureSound,
-        11 => spinCoinsCollectionSound,
+        SoundIds.Button => buttonSound,
+        SoundIds.LevelFail => levelFailSound,
+        SoundIds.LevelComplete => levelCompleteSound,
+        SoundIds.ItemCollect => itemCollectSound,
+        SoundIds.ItemDrop => itemDropSound,
+        SoundIds.Typing => typingSound,
+        SoundIds.SpinTableStart => spinTableStartSound,
+        SoundIds.SpinCheering => spinCheeringSound,
+        SoundIds.SpinHop => spinHopSound,
+        SoundIds.SpinFailure => spinFailureSound,
+        SoundIds.SpinCoinsCollection => spinCoinsCollectionSound,
         _ => null,
     };
 
-    static bool IsSoundId(int pId) => pId is >= 0 and <= 11 and not 6;
+    static bool IsSoundId(int pId) => pId is >= SoundIds.Button and <= SoundIds.SpinCoinsCollection and not 6;
 
     public void PlayMusic(int musicID)
     {
         var source = musicAudioSource;
         if (source == null) return;
-        if (musicID is 0 or 1 or 2)
+        if (musicID is MusicIds.MainMenu or MusicIds.GamePlay or MusicIds.CutScene)
         {
             source.clip = MusicClip(musicID);
             source.mute = false;
@@ -114,7 +114,7 @@ public sealed class SoundManager : Component
     public void PlaySound(int soundID)
     {
         if (!IsSoundId(soundID)) return;
-        if (soundID is 1 or 2 && musicAudioSource != null) musicAudioSource.mute = true;
+        if (soundID is SoundIds.LevelFail or SoundIds.LevelComplete && musicAudioSource != null) musicAudioSource.mute = true;
         var clip = SoundClip(soundID);
         if (clip == null) return;
         StartCoroutine(PlaySoundWithDelay(clip, 0f, 1f, soundVol));

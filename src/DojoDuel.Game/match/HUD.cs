@@ -121,7 +121,7 @@ public sealed class HUD : Component
         TimeInHand = MatchSeconds;
         // The match's log lines (a fall, the end) count from here, not from the start of the process.
         runtime.Time.MarkRoundStart();
-        runtime.session.soundManager?.PlayMusic(1);
+        runtime.session.soundManager?.PlayMusic(MusicIds.GamePlay);
         ShowTimmer();
         var ads = runtime.session.adsManager;
         mFriendHelpBtn?.SetActive(ads != null && ads.CheckRewardedVideoAvailable());
@@ -145,7 +145,7 @@ public sealed class HUD : Component
 
     static void Show(GameObject? pObject, bool pValue) => pObject?.SetActive(pValue);
 
-    void Click() => runtime.session.soundManager?.PlaySound(0);
+    void Click() => runtime.session.soundManager?.PlaySound(SoundIds.Button);
 
     // ------------------------------------------------------------------ dialog requests
 
@@ -153,7 +153,7 @@ public sealed class HUD : Component
 
     public void showLevelPausedDialogWithDelay(float delay)
     {
-        runtime.session.soundManager?.PlaySound(0);
+        runtime.session.soundManager?.PlaySound(SoundIds.Button);
         StartCoroutine(showDialogWithDelay(delay, Dialogs.Paused));
     }
 
@@ -231,7 +231,7 @@ public sealed class HUD : Component
 
     public void showLevelObjectiveDialog()
     {
-        runtime.session.soundManager?.PlayMusic(1);
+        runtime.session.soundManager?.PlayMusic(MusicIds.GamePlay);
         Show(levelFailedDialog, false);
         Show(levelCompleteDialog, false);
         Show(levelPausedDialog, false);
@@ -283,7 +283,7 @@ public sealed class HUD : Component
         rules.Decide(MatchResult.Failed);
         if (result == MatchResult.Complete) return;
         ReportEnd();
-        runtime.session.soundManager?.PlaySound(1);
+        runtime.session.soundManager?.PlaySound(SoundIds.LevelFail);
         if (!isAssetsDestroyed) DestroyExtraAssets();
         Show(levelPausedDialog, false);
         Show(levelCompleteDialog, false);
@@ -298,7 +298,7 @@ public sealed class HUD : Component
         rules.Decide(MatchResult.Complete);
         if (result != MatchResult.Complete) return;
         ReportEnd();
-        runtime.session.soundManager?.PlaySound(2);
+        runtime.session.soundManager?.PlaySound(SoundIds.LevelComplete);
         if (!isAssetsDestroyed) DestroyExtraAssets();
         Show(levelPausedDialog, false);
         Show(levelFailedDialog, false);

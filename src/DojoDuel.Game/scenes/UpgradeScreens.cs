@@ -133,16 +133,7 @@ public static class UpgradeScreens
 
     public static GameObject Profile(Runtime rt, Transform pCanvas, MainMenus pMenu, List<Text> pCoinLabels)
     {
-        var panel = Ui.Panel(rt, pCanvas, "PlayerProfilePanel", false);
-        var t = panel.transform;
-        Frame(t, true);
-        Heading(t, "FIGHTER PROFILE", new Vector2(0, 340), 900);
-        pCoinLabels.Add(CoinBox(t));
-        BackButton(t, pMenu);
-        SlotCard(t, pMenu, false, nameof(MainMenus.ShowNextPlayerProfile), () => pMenu.ShowNextPlayerProfile(false), "NEXT CLAN  >");
-        var rows = new GameObject?[profileNames.Length];
-        for (int i = 0; i < rows.Length; i++)
-            rows[i] = Row(t, i, profileNames[i], profileColors[i], 130 - i * 150, nameof(MainMenus.ModifyPlayerProfile), pMenu.ModifyPlayerProfile);
+        var panel = Levels(rt, pCanvas, pMenu, pCoinLabels, false, out var rows);
         pMenu.playerProfileFactor = rows;
         pMenu.playerProfileMenu = panel;
         return panel;
@@ -150,18 +141,34 @@ public static class UpgradeScreens
 
     public static GameObject Weapon(Runtime rt, Transform pCanvas, MainMenus pMenu, List<Text> pCoinLabels)
     {
-        var panel = Ui.Panel(rt, pCanvas, "WeaponPanel", false);
-        var t = panel.transform;
-        Frame(t, true);
-        Heading(t, "WEAPON", new Vector2(0, 340), 900);
-        pCoinLabels.Add(CoinBox(t));
-        BackButton(t, pMenu);
-        SlotCard(t, pMenu, true, nameof(MainMenus.ShowNextPlayerWeapon), () => pMenu.ShowNextPlayerWeapon(false), "NEXT CLAN  >");
-        var rows = new GameObject?[weaponNames.Length];
-        for (int i = 0; i < rows.Length; i++)
-            rows[i] = Row(t, i, weaponNames[i], weaponColors[i], 60 - i * 200, nameof(MainMenus.ModifyPlayerWeaponPower), pMenu.ModifyPlayerWeaponPower);
+        var panel = Levels(rt, pCanvas, pMenu, pCoinLabels, true, out var rows);
         pMenu.weaponPowersFactor = rows;
         pMenu.weaponMenu = panel;
+        return panel;
+    }
+
+    /// <summary>
+    /// The profile's panel or the weapon's: the heading, the coins, the way back, the clan's card with its next button,
+    /// and a bar with its buy button for each level.
+    /// </summary>
+    static GameObject Levels(Runtime rt, Transform pCanvas, MainMenus pMenu, List<Text> pCoinLabels, bool pWeapon, out GameObject?[] pRows)
+    {
+        var panel = Ui.Panel(rt, pCanvas, pWeapon ? "WeaponPanel" : "PlayerProfilePanel", false);
+        var t = panel.transform;
+        Frame(t, true);
+        Heading(t, pWeapon ? "WEAPON" : "FIGHTER PROFILE", new Vector2(0, 340), 900);
+        pCoinLabels.Add(CoinBox(t));
+        BackButton(t, pMenu);
+        if (pWeapon) SlotCard(t, pMenu, true, nameof(MainMenus.ShowNextPlayerWeapon), () => pMenu.ShowNextPlayerWeapon(false), "NEXT CLAN  >");
+        else SlotCard(t, pMenu, false, nameof(MainMenus.ShowNextPlayerProfile), () => pMenu.ShowNextPlayerProfile(false), "NEXT CLAN  >");
+        var names = pWeapon ? weaponNames : profileNames;
+        var colors = pWeapon ? weaponColors : profileColors;
+        // The two weapon bars stand further apart than the profile's four.
+        float top = pWeapon ? 60 : 130, step = pWeapon ? 200 : 150;
+        string buy = pWeapon ? nameof(MainMenus.ModifyPlayerWeaponPower) : nameof(MainMenus.ModifyPlayerProfile);
+        Action<object> onBuy = pWeapon ? pMenu.ModifyPlayerWeaponPower : pMenu.ModifyPlayerProfile;
+        pRows = new GameObject?[names.Length];
+        for (int i = 0; i < pRows.Length; i++) pRows[i] = Row(t, i, names[i], colors[i], top - i * step, buy, onBuy);
         return panel;
     }
 

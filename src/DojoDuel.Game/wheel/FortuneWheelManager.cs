@@ -62,7 +62,7 @@ public sealed class FortuneWheelManager : Component
     void TurnWheel()
     {
         if (_isStarted || runtime.session.spinInHand < 1) return;
-        PlaySound(7);
+        PlaySound(SoundIds.SpinTableStart);
         rewardedCoins = 0;
         runtime.session.AddedSpins(-1);
         ShowSpins();
@@ -103,7 +103,7 @@ public sealed class FortuneWheelManager : Component
         if (award.spins > 0) AddExtraSpin(award.spins);
         else if (award.coins > 0) rewardedCoins = award.coins;
         else if (award.video) RequestFreeSpinVideo();
-        if (award.soundId >= 0) PlaySound(award.soundId);
+        if (award.soundId != SoundIds.None) PlaySound(award.soundId);
     }
 
     void UpdateCoinsAmount()
@@ -134,7 +134,7 @@ public sealed class FortuneWheelManager : Component
     /// <summary>The watch-video button: one spin per watched video.</summary>
     public void WatchVideoToGetFreeSpin()
     {
-        PlaySound(0);
+        PlaySound(SoundIds.Button);
         RequestFreeSpinVideo();
     }
 

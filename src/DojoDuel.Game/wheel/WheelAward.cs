@@ -9,7 +9,7 @@ public readonly struct WheelAward
     public readonly int spins;
     public readonly int coins;
     public readonly bool video;
-    /// <summary>The sound manager's id, or -1 for none.</summary>
+    /// <summary>The sound manager's id (<see cref="SoundIds"/>), or <see cref="SoundIds.None"/>.</summary>
     public readonly int soundId;
 
     WheelAward(int pSpins, int pCoins, bool pVideo, int pSoundId)
@@ -20,9 +20,9 @@ public readonly struct WheelAward
         soundId = pSoundId;
     }
 
-    const int Cheering = 8, Hop = 9, Failure = 10, CoinsCollection = 11;
+    const int Cheering = SoundIds.SpinCheering, Hop = SoundIds.SpinHop, Failure = SoundIds.SpinFailure, CoinsCollection = SoundIds.SpinCoinsCollection;
 
-    public static readonly WheelAward None = new(0, 0, false, -1);
+    public static readonly WheelAward None = new(0, 0, false, SoundIds.None);
 
     public static WheelAward ForRestingAngle(int pAngle) => pAngle switch
     {

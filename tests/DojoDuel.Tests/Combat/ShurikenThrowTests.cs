@@ -12,15 +12,18 @@ namespace DojoDuel.Tests.Combat;
 /// </summary>
 public sealed class ShurikenThrowTests
 {
+    /// <summary>The fighters picked: the first three of the first clan (a fresh list each time; a match fills in its own).</summary>
+    static int[] Picks => new[] { 0, 1, 2 };
+
     static readonly Vector3 East = Vector3.UnitX;
 
     /// <summary>The user's fighter on the yard, the opponent held still well out of the line of fire.</summary>
     static MatchFixture Quiet()
     {
-        var m = new MatchFixture();
+        var m = new MatchFixture(pPicks: Picks);
         m.HoldOpponents();
-        MatchFixture.Place(m.Player, new Vector3(-8f, 0f, -9f), East);
-        MatchFixture.Place(m.Enemies[0], new Vector3(8f, 0f, 9f), -East);
+        MatchFixture.Place(m.Player!, new Vector3(-8f, 0f, -9f), East);
+        MatchFixture.Place(m.Opponents[0], new Vector3(8f, 0f, 9f), -East);
         m.Frames(2);
         return m;
     }
@@ -47,8 +50,8 @@ public sealed class ShurikenThrowTests
             m.Wait(0.2);
         }
         Assert.True(early.Count >= 5, "presses before the cooldown: " + string.Join(", ", early));
-        Assert.True(m.Player.animator!.IsTriggerSet(CharacterStates.Shuriken) || m.Player.animator.IsIn(CharacterStates.Shuriken));
-        Assert.True(m.Player.animator.GetBool(MeleeCombatInput.IsShurikenThrowBool));
+        Assert.True(m.Player!.animator!.IsTriggerSet(CharacterStates.Shuriken) || m.Player!.animator.IsIn(CharacterStates.Shuriken));
+        Assert.True(m.Player!.animator.GetBool(MeleeCombatInput.IsShurikenThrowBool));
     }
 
     public static TheoryData<string, bool> Stalls => new()
@@ -68,7 +71,7 @@ public sealed class ShurikenThrowTests
     {
         using var m = Quiet();
         m.UntilThrowReady();
-        var p = m.Player;
+        var p = m.Player!;
         m.Melee.isShurikenThrow = true; // as an earlier throw left it
         switch (pStall)
         {
@@ -139,7 +142,7 @@ public sealed class ShurikenThrowTests
     public void NoThrowWhileTheRightHandHoldsAWeaponEquippedThroughTheItemSystemAndThrowsAgainOnceItIsPutAway()
     {
         using var m = Quiet();
-        var p = m.Player;
+        var p = m.Player!;
         var own = p.meleeManager!.rightWeapon!;
         Assert.False(own.isEquipedWeapon);
         var spare = new GameObject(m.rt, "SpareBlade", p.transform).AddComponent(new MeleeWeapon { weakAttacks = own.weakAttacks, strongAttack = own.strongAttack });
@@ -169,7 +172,7 @@ public sealed class ShurikenThrowTests
     {
         using var m = Quiet();
         m.UntilThrowReady();
-        var p = m.Player;
+        var p = m.Player!;
         float cost = p.meleeManager!.GetAttackStaminaCost();
         Assert.True(cost > 0f);
         // Spent just now, so none comes back before the press.
@@ -187,7 +190,7 @@ public sealed class ShurikenThrowTests
     {
         using var m = Quiet();
         m.UntilThrowReady();
-        var p = m.Player;
+        var p = m.Player!;
         double pressed = m.rt.Time.time;
         m.PressThrow();
         m.Wait(0.25);
@@ -208,13 +211,13 @@ public sealed class ShurikenThrowTests
     [Fact]
     public void AIFightersNeverThrowWhateverAsksThem()
     {
-        using var m = new MatchFixture(GameContants.FightType.MANAY_TO_MANY);
-        var ai = m.Roots<AIFighter>();
+        using var m = new MatchFixture(pType: GameContants.FightType.MANAY_TO_MANY, pPicks: Picks);
+        var ai = m.All<AIFighter>();
         Assert.Equal(5, ai.Count); // three opponents, two friends
         var relay = new GameObject(m.rt, "Forearm", ai[0].transform).AddComponent<RagdollCollisionRelay>();
         var asked = new List<IMeleeFighter>(ai) { relay };
         // The user's fighter is out of it: any throw would be an AI fighter's.
-        m.Player.gameObject.SetActive(false);
+        m.Player!.gameObject.SetActive(false);
         var seen = new HashSet<DestoryWeapon>();
         for (int round = 0; round < 6; round++)
         {
@@ -233,21 +236,21 @@ public sealed class ShurikenThrowTests
     [Fact]
     public void AnOpponentHitFromAfarReachesTheThrowerFromWhereItStandsAndACloserHitNarrowsItAgain()
     {
-        using var m = new MatchFixture();
+        using var m = new MatchFixture(pPicks: Picks);
         m.HoldOpponents();
-        var e = m.Enemies[0];
+        var e = m.Opponents[0];
         // Corner to corner of the yard, 30 units apart.
         float c = 15f / MathF.Sqrt(2f);
-        MatchFixture.Place(m.Player, new Vector3(-c, 0f, -c), new Vector3(1f, 0f, 1f));
+        MatchFixture.Place(m.Player!, new Vector3(-c, 0f, -c), new Vector3(1f, 0f, 1f));
         MatchFixture.Place(e, new Vector3(c, 0f, c), new Vector3(-1f, 0f, -1f));
         Hit(m, e);
-        Assert.Equal(30f, Vector3.Distance(m.Player.transform.position, e.transform.position), 2);
+        Assert.Equal(30f, Vector3.Distance(m.Player!.transform.position, e.transform.position), 2);
         Assert.Equal(32f, e.maxDetectDistance, 2);
         Assert.Equal(31f, e.minDetectDistance, 2);
         Assert.Equal(31f, e.distanceToLostTarget, 2);
 
         // Ten units along the yard's edge: both on the yard floor, off the raised ring.
-        MatchFixture.Place(m.Player, new Vector3(-10f, 0f, -10f), East);
+        MatchFixture.Place(m.Player!, new Vector3(-10f, 0f, -10f), East);
         MatchFixture.Place(e, new Vector3(0f, 0f, -10f), -East);
         Hit(m, e);
         Assert.Equal(12f, e.maxDetectDistance, 2);
@@ -273,11 +276,11 @@ public sealed class ShurikenThrowTests
     public void OnlyDamageNamedExactlyShurikenMovesTheDetectionDistances(string pName, bool pMoves)
     {
         using var m = Quiet();
-        var e = m.Enemies[0];
+        var e = m.Opponents[0];
         MatchFixture.Place(e, new Vector3(0f, 0f, -9f), -East);
         m.Frames(2);
         float max = e.maxDetectDistance, min = e.minDetectDistance, lost = e.distanceToLostTarget, health = e.currentHealth;
-        float d = Vector3.Distance(m.Player.transform.position, e.transform.position);
+        float d = Vector3.Distance(m.Player!.transform.position, e.transform.position);
         e.TakeDamage(new Damage(6, pName), false);
         Assert.True(e.currentHealth < health, "the blow counted");
         Assert.Equal(pMoves ? d + 2f : max, e.maxDetectDistance, 4);
@@ -294,7 +297,7 @@ public sealed class ShurikenThrowTests
     public void AnOpponentTheBlowDoesNotReachOrWithNoThrowerToTurnToKeepsItsDetectionDistances(string pCase)
     {
         using var m = Quiet();
-        var e = m.Enemies[0];
+        var e = m.Opponents[0];
         float max = e.maxDetectDistance, min = e.minDetectDistance, lost = e.distanceToLostTarget;
         switch (pCase)
         {
@@ -305,7 +308,7 @@ public sealed class ShurikenThrowTests
             case "already down": e.currentHealth = 0f; break;
             case "animator off": e.animator!.enabled = false; break;
             case "rolls out of it": e.rollChance = 1f; break;
-            case "no fighter tagged Player": m.Player.gameObject.SetActive(false); break;
+            case "no fighter tagged Player": m.Player!.gameObject.SetActive(false); break;
         }
         float health = e.currentHealth;
         e.TakeDamage(new Damage(6, AIFighter.ShurikenAttackName), false);
@@ -325,18 +328,18 @@ public sealed class ShurikenThrowTests
     [InlineData(3f, false)]
     public void AutoplayThrowsThroughTheSameBindingAtAnOpponentFarEnoughForTheWeaponToLand(float pDistance, bool pThrows)
     {
-        using var m = new MatchFixture(pAutoplay: true);
+        using var m = new MatchFixture(pPicks: Picks, pAutoplay: true);
         m.HoldOpponents();
-        var e = m.Enemies[0];
-        var pilot = m.Player.GetComponent<AutoPilot>()!;
+        var e = m.Opponents[0];
+        var pilot = m.Player!.GetComponent<AutoPilot>()!;
         pilot.throwChance = 1f;
         m.Melee.shurikenInput.touch = "ThrowStar";
-        MatchFixture.Place(m.Player, new Vector3(-5f, 0f, -10f), East);
+        MatchFixture.Place(m.Player!, new Vector3(-5f, 0f, -10f), East);
         MatchFixture.Place(e, new Vector3(-5f + pDistance, 0f, -10f), -East);
         m.Melee.shurikenTimeDelay = MeleeCombatInput.ShurikenCooldown;
         var seen = m.Watch(1.2);
         Assert.Equal(pThrows ? 1 : 0, seen.Count);
-        if (pThrows) Assert.True(e.maxDetectDistance != 10f, $"the thrown weapon hit the opponent: {e.transform.position} {m.Player.transform.position} {m.Player.transform.forward} {e.currentHealth} {string.Join(",", seen.Select(w => w.transform.position + " " + w.transform.forward))}");
+        if (pThrows) Assert.True(e.maxDetectDistance != 10f, $"the thrown weapon hit the opponent: {e.transform.position} {m.Player!.transform.position} {m.Player!.transform.forward} {e.currentHealth} {string.Join(",", seen.Select(w => w.transform.position + " " + w.transform.forward))}");
     }
 
     /// <summary>
@@ -360,7 +363,7 @@ public sealed class ShurikenThrowTests
         m.Frames(4);
         m.rt.Input.SetKey(Key.MouseLeft, false);
         m.Frame();
-        var state = m.Player.animator!.currentState!.name;
+        var state = m.Player!.animator!.currentState!.name;
         Assert.Equal(pOnTheButton ? CharacterStates.Shuriken : CharacterStates.WeakAttack(0), state);
         // A throw set the timer back to zero.
         Assert.Equal(pOnTheButton, m.Melee.shurikenTimeDelay < MeleeCombatInput.ShurikenCooldown);
@@ -379,7 +382,7 @@ public sealed class ShurikenThrowTests
             m.UntilThrowReady();
             m.PressThrow();
             Assert.True(m.Melee.isShurikenThrow);
-            m.Until(() => m.Player.animator!.IsIn(CharacterStates.Shuriken), "the throw's motion", 1);
+            m.Until(() => m.Player!.animator!.IsIn(CharacterStates.Shuriken), "the throw's motion", 1);
             Assert.Empty(m.Watch(0.8));
         }
         Assert.Single(m.rt.Log.Lines, l => l.Contains("no thrown weapon"));

@@ -11,6 +11,9 @@ namespace DojoDuel.Tests.Combat;
 /// </summary>
 public sealed class ThrownWeaponTests
 {
+    /// <summary>The fighters picked: the first three of the first clan (a fresh list each time; a match fills in its own).</summary>
+    static int[] Picks => new[] { 0, 1, 2 };
+
     static readonly Vector3 East = Vector3.UnitX;
     /// <summary>Chest height of a fighter standing on the yard floor.</summary>
     const float Chest = 0.9f;
@@ -18,9 +21,9 @@ public sealed class ThrownWeaponTests
     /// <summary>A match with its opponents held still and never rolling; the user's fighter out of every line of fire.</summary>
     static MatchFixture Range(GameContants.FightType pType = GameContants.FightType.ONE_TO_ONE)
     {
-        var m = new MatchFixture(pType);
+        var m = new MatchFixture(pType: pType, pPicks: Picks);
         m.HoldOpponents();
-        MatchFixture.Place(m.Player, new Vector3(-9f, 0f, 9f), East);
+        MatchFixture.Place(m.Player!, new Vector3(-9f, 0f, 9f), East);
         m.Frames(2);
         return m;
     }
@@ -53,7 +56,7 @@ public sealed class ThrownWeaponTests
     public void AnOpponentMetBeforeTheWeaponIsArmedIsPassedUnharmed(float pAhead, bool pHit)
     {
         using var m = Range();
-        var e = m.Enemies[0];
+        var e = m.Opponents[0];
         MatchFixture.Place(e, Start with { X = Start.X + pAhead, Y = 0f }, -East);
         m.Frames(2);
         float health = e.currentHealth;
@@ -70,8 +73,8 @@ public sealed class ThrownWeaponTests
     public void AWeaponDamagesOnlyTheFirstOpponentItMeets(float pGap)
     {
         using var m = Range(GameContants.FightType.ONE_TO_MANY);
-        var first = m.Enemies[0];
-        var second = m.Enemies[1];
+        var first = m.Opponents[0];
+        var second = m.Opponents[1];
         // Far enough that the weapon covers more than a unit a step when it gets there.
         MatchFixture.Place(first, Start with { X = Start.X + 14f, Y = 0f }, -East);
         MatchFixture.Place(second, Start with { X = Start.X + 14f + pGap, Y = 0f }, -East);
@@ -87,7 +90,7 @@ public sealed class ThrownWeaponTests
     public void AWeaponThatHitsIsGoneAtTheNextFrameAndOneThatHitsNothingTenSecondsAfterItStarted()
     {
         using var m = Range();
-        var e = m.Enemies[0];
+        var e = m.Opponents[0];
         MatchFixture.Place(e, Start with { X = Start.X + 8f, Y = 0f }, -East);
         m.Frames(2);
         var hitter = m.Launch(Start, East);
@@ -137,7 +140,7 @@ public sealed class ThrownWeaponTests
     public void OnlyAnObjectTaggedExactlyEnemyIsHit(string pTag)
     {
         using var m = Range();
-        var e = m.Enemies[0];
+        var e = m.Opponents[0];
         e.gameObject.tag = pTag;
         MatchFixture.Place(e, Start with { X = Start.X + 8f, Y = 0f }, -East);
         m.Frames(2);
@@ -156,7 +159,7 @@ public sealed class ThrownWeaponTests
     public void AWeaponThatMeetsAnOpponentTheBlowCannotReachIsUsedUpAllTheSame(string pCase)
     {
         using var m = Range();
-        var e = m.Enemies[0];
+        var e = m.Opponents[0];
         MatchFixture.Place(e, Start with { X = Start.X + 8f, Y = 0f }, -East);
         m.Frames(2);
         float health = e.currentHealth, max = e.maxDetectDistance;
@@ -187,7 +190,7 @@ public sealed class ThrownWeaponTests
     {
         using var m = Range();
         m.Find<ArenaGuard>()!.enabled = false;
-        var e = m.Enemies[0];
+        var e = m.Opponents[0];
         var at = Start with { X = Start.X + pDistance, Y = 0f };
         var floor = new GameObject(m.rt, "Footing") { layer = GameLayers.Scenery };
         floor.transform.position = at + new Vector3(0f, -0.5f, 0f);

@@ -15,50 +15,39 @@ public sealed class StillInterfaceTests
     [Fact]
     public void ChangesToStillPiecesShowAtOnceAsIfTheInterfaceWereDrawnWhole()
     {
-        using var xvfb = VirtualDisplay.EnsureDisplay();
-        var dir = Directory.CreateTempSubdirectory("dojo-still-").FullName;
-        try
+        using var game = new GameWindow("dojo-still-");
+        var (rt, host, dir) = (game.rt, game.host, game.dir);
+        host.Frame();
+        // The sky held still: a picture is kept while the sky turns less than a quarter degree, which would show.
+        rt.Time.timeScale = 0f;
+        Text? label = null;
+        Image? button = null;
+        // The menu settles (its pieces stop changing) within a fraction of a second of real time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 20 && (label == null || button == null))
         {
-            var rt = new Runtime(new RuntimeOptions { prefsPath = Path.Combine(dir, "prefs.json"), seed = 3 });
-            using var host = DesktopHost.Open(new DesktopOptions { vsync = false, audio = false, width = 1280, height = 720 });
-            host.Attach(rt);
-            GameScenes.Boot(rt, pAds: GameHarness.NoAds());
             host.Frame();
-            // The sky held still: a picture is kept while the sky turns less than a quarter degree, which would show.
-            rt.Time.timeScale = 0f;
-            Text? label = null;
-            Image? button = null;
-            // The menu settles (its pieces stop changing) within a fraction of a second of real time.
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < 20 && (label == null || button == null))
-            {
-                host.Frame();
-                label = FirstStill<Text>(host, rt);
-                button = FirstStill<Image>(host, rt, g => g.GetComponent<Button>() != null);
-            }
-            Assert.True(label != null && button != null, "no piece of the menu went into the still picture");
-
-            label!.text = "CHANGED";
-            host.Frame();
-            AssertSamePicture(host, dir, "a label's new text");
-
-            button!.color = new Rgba(255, 0, 0, 255);
-            host.Frame();
-            AssertSamePicture(host, dir, "a button's new colour");
-
-            // Still again, then a dialog over everything.
-            for (int i = 0; clock.Elapsed.TotalSeconds < 40 && !host.InStillPicture(button); i++) host.Frame();
-            Assert.True(host.InStillPicture(button), "the recoloured button never settled into the picture");
-            rt.UI.Click("ShowSettingsMenu");
-            host.Frame();
-            AssertSamePicture(host, dir, "the settings dialog opening");
-            for (int i = 0; i < 30; i++) host.Frame();
-            AssertSamePicture(host, dir, "the settings dialog open");
+            label = FirstStill<Text>(host, rt);
+            button = FirstStill<Image>(host, rt, g => g.GetComponent<Button>() != null);
         }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
+        Assert.True(label != null && button != null, "no piece of the menu went into the still picture");
+
+        label!.text = "CHANGED";
+        host.Frame();
+        AssertSamePicture(host, dir, "a label's new text");
+
+        button!.color = new Rgba(255, 0, 0, 255);
+        host.Frame();
+        AssertSamePicture(host, dir, "a button's new colour");
+
+        // Still again, then a dialog over everything.
+        for (int i = 0; clock.Elapsed.TotalSeconds < 40 && !host.InStillPicture(button); i++) host.Frame();
+        Assert.True(host.InStillPicture(button), "the recoloured button never settled into the picture");
+        rt.UI.Click("ShowSettingsMenu");
+        host.Frame();
+        AssertSamePicture(host, dir, "the settings dialog opening");
+        for (int i = 0; i < 30; i++) host.Frame();
+        AssertSamePicture(host, dir, "the settings dialog open");
     }
 
     static T? FirstStill<T>(DesktopHost pHost, Runtime rt, Func<Graphic, bool>? pAlso = null) where T : Graphic

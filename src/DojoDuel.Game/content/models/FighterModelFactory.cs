@@ -627,28 +627,13 @@ public static class FighterModelFactory
                 k.weapon = b.ToMesh(n + ".Weapon"); b.Clear();
                 break;
             case WeaponKind.TwinKama:
-                Kama(b, wood, f.accent);
-                k.weaponTip = new Vector3(0, -0.22f, -0.27f);
-                k.weapon = b.ToMesh(n + ".Weapon"); b.Clear();
-                Kama(b, wood, f.accent);
-                k.weaponTipL = k.weaponTip;
-                k.weaponL = b.ToMesh(n + ".Weapon.L"); b.Clear();
+                Pair(k, b, n, m => Kama(m, wood, f.accent), new Vector3(0, -0.22f, -0.27f));
                 break;
             case WeaponKind.Tonfa:
-                Tonfa(b, wood);
-                k.weaponTip = new Vector3(0, 0.36f, -0.07f);
-                k.weapon = b.ToMesh(n + ".Weapon"); b.Clear();
-                Tonfa(b, wood);
-                k.weaponTipL = k.weaponTip;
-                k.weaponL = b.ToMesh(n + ".Weapon.L"); b.Clear();
+                Pair(k, b, n, m => Tonfa(m, wood), new Vector3(0, 0.36f, -0.07f));
                 break;
             case WeaponKind.TwinSai:
-                Sai(b, wood);
-                k.weaponTip = new Vector3(0, 0, -0.5f);
-                k.weapon = b.ToMesh(n + ".Weapon"); b.Clear();
-                Sai(b, wood);
-                k.weaponTipL = k.weaponTip;
-                k.weaponL = b.ToMesh(n + ".Weapon.L"); b.Clear();
+                Pair(k, b, n, m => Sai(m, wood), new Vector3(0, 0, -0.5f));
                 break;
             case WeaponKind.Nunchaku:
                 b.Frustum(-0.05f, 0.02f, 0.28f, 0.017f, 8, wood, MeshBuilder.At(new Vector3(0, 0, 0.05f), new Vector3(-90, 0, 0)));
@@ -677,6 +662,17 @@ public static class FighterModelFactory
                 k.weaponL = b.ToMesh(n + ".Weapon.L"); b.Clear();
                 break;
         }
+    }
+
+    /// <summary>A weapon held in both hands: the same piece made once for each, the tip where it strikes from in either.</summary>
+    static void Pair(Kit k, MeshBuilder b, string n, Action<MeshBuilder> pMake, Vector3 pTip)
+    {
+        pMake(b);
+        k.weaponTip = pTip;
+        k.weapon = b.ToMesh(n + ".Weapon"); b.Clear();
+        pMake(b);
+        k.weaponTipL = pTip;
+        k.weaponL = b.ToMesh(n + ".Weapon.L"); b.Clear();
     }
 
     static void Kama(MeshBuilder b, Rgba wood, Rgba wrap)
