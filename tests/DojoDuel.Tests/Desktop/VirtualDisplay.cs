@@ -66,7 +66,9 @@ public sealed partial class VirtualDisplay : IDisposable
                 int n = next;
                 next = next >= 999 ? 500 : next + 1;
                 var psi = new ProcessStartInfo(Xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { $":{n}", "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                // Without -noreset the server starts over whenever its last client leaves, and turns away whoever
+                // connects meanwhile: a window opened just after another closed.
+                foreach (var a in new[] { $":{n}", "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
                 p.ErrorDataReceived += (_, _) => { };
                 p.BeginErrorReadLine();
@@ -81,14 +83,14 @@ public sealed partial class VirtualDisplay : IDisposable
 
     /// <summary>
     /// This process's display for the windows it opens itself: DISPLAY when it was set before the tests, else a private
-    /// Xvfb for the whole test run (started again should it no longer answer), set as DISPLAY and never taken away
-    /// while a test may still draw on it.
+    /// Xvfb for the whole test run (started again should it have gone), set as DISPLAY and never taken away while a
+    /// test may still draw on it.
     /// </summary>
     public static VirtualDisplay EnsureDisplay()
     {
         lock (gate)
         {
-            if (process != null && (process.server == null || Answers(process.name))) return process;
+            if (process != null && process.server is not { HasExited: true }) return process;
             Stop(process?.server);
             var there = Environment.GetEnvironmentVariable("DISPLAY");
             if (process == null && !string.IsNullOrEmpty(there) || !OperatingSystem.IsLinux()) return process = new VirtualDisplay(null, there ?? "");
