@@ -22,9 +22,11 @@ public abstract class Collider : Component
     internal bool live;
     /// <summary>The body this volume belongs to, as the solver last resolved it.</summary>
     internal Rigidbody? owner;
-    /// <summary>The solver's stand-in for a solid volume that belongs to no body (scenery, a controller).</summary>
+    /// <summary>The solver's stand-in for a solid volume that belongs to no body (scenery, a controller), while a moving body can reach it.</summary>
     internal Jitter2.Dynamics.RigidBody? solverBody;
     internal WorldShape placedStandIn;
+    /// <summary>The solver step in which a moving body last could reach this volume.</summary>
+    internal long standInWanted;
 
     protected internal override bool WantsUpdates => false;
 

@@ -7,8 +7,9 @@ namespace DojoDuel.Engine;
 /// <summary>
 /// The runtime's physics: stepped once per fixed step, right after the components' fixed updates. Every live collider
 /// sits in one broad-phase tree that the casts, overlaps, character controllers and trigger contacts query; the
-/// rigid-body solver runs only while a non-kinematic body is awake, so a world of scenery, fighters and triggers costs
-/// a few tree queries a step.
+/// rigid-body solver runs only while a non-kinematic body is awake, and its world holds only the bodies and, found in
+/// that tree, the solid colliders they can reach, so a world of scenery, fighters and triggers costs a few tree
+/// queries a step.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -67,6 +68,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Whether the rigid-body solver ran in the last step (it sleeps while no dynamic body is awake).</summary>
     internal bool solverRan { get; private set; }
+
+    /// <summary>Bodies in the rigid-body solver's world: the rigid bodies and the colliders they can reach (a test hook).</summary>
+    public int solverBodyCount => solver?.BodyCount ?? 0;
 
     internal Runtime Runtime => runtime;
     internal DynamicTree Tree => tree;

@@ -10,15 +10,27 @@ namespace DojoDuel.Engine;
 
 /// <summary>
 /// The rigid-body solver's side of the physics: one library body per <see cref="Rigidbody"/> (carrying the solid
-/// colliders on and under it) and one per solid collider that belongs to no body, static scenery or, kinematic, a
-/// character controller. Made with the first rigid body, so menus and other scenes without bodies never pay for it.
+/// colliders on and under it), and a stand-in for each solid collider that belongs to no body (static scenery or,
+/// kinematic, a character controller) only while a moving body with solid volumes can reach it. Which those are the
+/// physics world's one broad-phase tree says, every step; the library's world holds the bodies and what they may
+/// touch, not a second copy of the scene. Made with the first rigid body, so menus and other scenes without bodies
+/// never pay for it.
 /// </summary>
 internal sealed class SolverBridge
 {
+    /// <summary>How far beyond where a body's volumes can get within a step a stand-in is made: the solver's contacts start a little before touch.</summary>
+    const float ReachMargin = 0.5f;
+    /// <summary>Steps a stand-in stays after the last body that could reach it has gone, so one at the edge is not made anew each step.</summary>
+    const long KeepSteps = 50;
+
     readonly PhysicsWorld physics;
     readonly Runtime runtime;
     readonly World world;
     readonly List<Collider> gathered = new(8);
+    // The stand-ins in the library's world, in the order they were made.
+    readonly List<Collider> standIns = new(16);
+    readonly List<ColliderProxy> reach = new(16);
+    long step;
     bool dirty = true;
 
     public SolverBridge(PhysicsWorld pPhysics)
@@ -35,6 +47,9 @@ internal sealed class SolverBridge
     }
 
     public void Changed() => dirty = true;
+
+    /// <summary>The library's bodies: one per rigid body, and the stand-ins.</summary>
+    public int BodyCount => world.RigidBodies.Count;
 
     /// <summary>A collider changed size or became (or stopped being) a trigger: its solver shape is made again.</summary>
     public void Reshaped(Collider c)
@@ -120,12 +135,11 @@ internal sealed class SolverBridge
                 if (colliders[k].owner == rb && !colliders[k].isTrigger && colliders[k].live) gathered.Add(colliders[k]);
             if (rb.shapesDirty || !Same(gathered, rb.solids)) Reshape(rb);
         }
-        for (int i = 0; i < colliders.Count; i++)
+        // A volume that has come to belong to a body (or stopped being solid) is no stand-in any more.
+        for (int i = 0; i < standIns.Count; i++)
         {
-            var c = colliders[i];
-            bool wants = c.live && !c.isTrigger && c.owner == null;
-            if (wants && c.solverBody == null) CreateStandIn(c);
-            else if (!wants && c.solverBody != null)
+            var c = standIns[i];
+            if (c.solverBody != null && (!c.live || c.isTrigger || c.owner != null))
             {
                 world.Remove(c.solverBody);
                 c.solverBody = null;
@@ -208,6 +222,57 @@ internal sealed class SolverBridge
         c.placedStandIn = s;
     }
 
+    /// <summary>
+    /// Puts into the library's world a stand-in for each solid collider of no body that a moving body's volumes can
+    /// reach in this step (found in the physics world's tree, in id order), and takes out the ones no body has been
+    /// able to reach for a while.
+    /// </summary>
+    void GatherStandIns(float dt)
+    {
+        step++;
+        for (int i = standIns.Count - 1; i >= 0; i--)
+        {
+            var c = standIns[i];
+            if (c.solverBody != null && step - c.standInWanted <= KeepSteps) continue;
+            if (c.solverBody != null)
+            {
+                world.Remove(c.solverBody);
+                c.solverBody = null;
+            }
+            standIns.RemoveAt(i);
+        }
+        var bodies = runtime.Registry.rigidbodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            if (b == null || rb.isKinematic || rb.solids.Count == 0) continue;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int k = 0; k < rb.solids.Count; k++)
+            {
+                var box = rb.solids[k].proxy!.box;
+                min = Vector3.Min(min, Jit.V(box.Min));
+                max = Vector3.Max(max, Jit.V(box.Max));
+            }
+            // A body made this step starts with the velocity it was given before it existed.
+            var velocity = rb.appliedOnce ? Jit.V(b.Velocity) : rb.storedVelocity;
+            float speed = velocity.Length() + (rb.pendingAcceleration * dt).Length();
+            float far = float.IsFinite(speed) ? speed * dt + ReachMargin : ReachMargin;
+            physics.Candidates(min - new Vector3(far), max + new Vector3(far), reach);
+            for (int k = 0; k < reach.Count; k++)
+            {
+                var c = reach[k].collider;
+                if (!c.live || c.isTrigger || c.owner != null || !physics.Collides(rb.gameObject, c.gameObject)) continue;
+                c.standInWanted = step;
+                if (c.solverBody != null) continue;
+                CreateStandIn(c);
+                standIns.Add(c);
+            }
+        }
+        reach.Clear();
+    }
+
     /// <summary>One solver step when a non-kinematic body is awake; false (and nothing done) otherwise.</summary>
     public bool Step(float dt)
     {
@@ -220,6 +285,7 @@ internal sealed class SolverBridge
             if (rb.body != null && !rb.isKinematic && (rb.wake || rb.body.IsActive)) { awake = true; break; }
         }
         if (!awake) return false;
+        GatherStandIns(dt);
 
         world.Gravity = Jit.V(ShapeMath.IsFinite(physics.gravity) ? physics.gravity : Vector3.Zero);
         for (int i = 0; i < bodies.Count; i++)
@@ -251,10 +317,9 @@ internal sealed class SolverBridge
             rb.wake = false;
             rb.stepStart = Jit.V(b.Position);
         }
-        var colliders = runtime.Registry.colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < standIns.Count; i++)
         {
-            var c = colliders[i];
+            var c = standIns[i];
             var b = c.solverBody;
             if (b == null) continue;
             var s = c.proxy!.shape;

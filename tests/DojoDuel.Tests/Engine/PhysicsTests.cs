@@ -68,6 +68,37 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void TheSolversWorldHoldsTheBodiesAndOnlyTheCollidersTheyCanReach()
+    {
+        var w = new World();
+        w.Floor();
+        // A yard of crates and fighters, and a thrown star: a body whose only volume is a trigger reaches nothing.
+        for (int i = 0; i < 20; i++) w.Box("Crate" + i, new Vector3(-15 + 1.5f * i, 0.5f, 15), Vector3.One);
+        for (int i = 0; i < 4; i++) w.Fighter("Fighter" + i, new Vector3(-10 + 3 * i, 0, -15));
+        var star = w.Ball("Star", new Vector3(0, 1, 0), 0.2f, pTrigger: true).GetComponent<Rigidbody>()!;
+        star.useGravity = false;
+        star.velocity = new Vector3(0, 0, 5);
+        w.Steps(5);
+        int alone = w.physics.solverBodyCount;
+
+        // A ball dropped in the middle meets the floor, and the floor is all the solver holds for it.
+        var ball = w.Ball("Ball", new Vector3(0, 2, -5), 0.5f);
+        w.Steps(60);
+        Assert.InRange(ball.transform.position.Y, 0.45f, 0.56f);
+        Assert.Equal(alone + 2, w.physics.solverBodyCount);
+
+        // Dropped over a crate it lands on the crate, which joins while it is within reach and goes a while after.
+        ball.transform.position = new Vector3(0, 3, 15);
+        w.Steps(60);
+        Assert.InRange(ball.transform.position.Y, 1.45f, 1.56f);
+        Assert.InRange(w.physics.solverBodyCount, alone + 3, alone + 5);
+        ball.transform.position = new Vector3(0, 0.6f, -5);
+        w.Steps(80);
+        Assert.Equal(alone + 2, w.physics.solverBodyCount);
+        Assert.InRange(ball.transform.position.Y, 0.45f, 0.56f);
+    }
+
+    [Fact]
     public void ATriggerReportsEntryOnceWhileTouchingAndAgainAfterLeaving()
     {
         var w = new World();
