@@ -21,41 +21,14 @@ public sealed class FlightTrail : Component
     readonly Vector3[] points = new Vector3[Samples];
     readonly float[] ages = new float[Samples];
     int count;
-    Mesh? mesh;
-    MeshRenderer? shape;
+    TrailRibbon? ribbon;
 
-    /// <summary>Makes the ribbon's object under <paramref name="pWeapon"/>; call once as the weapon is built.</summary>
-    public void Build(Transform pWeapon)
-    {
-        // Four vertices a sample: a flat edge pair and an upright one.
-        int n = Samples * 4;
-        var v = new Vector3[n];
-        var normals = new Vector3[n];
-        var c = new Rgba[n];
-        for (int i = 0; i < n; i++) normals[i] = MathUtil.Up;
-        var idx = new ushort[(Samples - 1) * 24];
-        int k = 0;
-        for (int i = 0; i < Samples - 1; i++)
-            for (int pair = 0; pair < 2; pair++)
-            {
-                ushort a = (ushort)(i * 4 + pair * 2), b = (ushort)(a + 1), d = (ushort)(a + 4), e = (ushort)(a + 5);
-                // Both windings, so each ribbon shows from either side.
-                idx[k++] = a; idx[k++] = b; idx[k++] = d; idx[k++] = d; idx[k++] = b; idx[k++] = e;
-                idx[k++] = a; idx[k++] = d; idx[k++] = b; idx[k++] = d; idx[k++] = e; idx[k++] = b;
-            }
-        mesh = new Mesh("FlightTrail", v, normals, c, idx);
-        var go = new GameObject(runtime, "Trail", pWeapon);
-        shape = go.AddComponent<MeshRenderer>();
-        shape.mesh = mesh;
-        shape.material = new Material("FlightTrail", Rgba.White) { shading = ShadingModel.Unlit, emission = 0.5f };
-        shape.castShadow = false;
-        shape.transparent = true;
-        shape.enabled = false;
-    }
+    /// <summary>Makes the streak's object under <paramref name="pWeapon"/>, two crossed ribbons (a flat edge pair and an upright one a sample); call once as the weapon is built.</summary>
+    public void Build(Transform pWeapon) => ribbon = TrailRibbon.Build(runtime, pWeapon, "Trail", "FlightTrail", Samples, 2);
 
     protected override void LateUpdate()
     {
-        if (!runtime.drawsFrames || mesh == null || shape == null) return;
+        if (!runtime.drawsFrames || ribbon == null) return;
         float dt = runtime.Time.deltaTime;
         if (dt <= 0f && count > 0) return; // a stopped game holds the streak as it is
         for (int i = 0; i < count; i++) ages[i] += dt;
@@ -64,14 +37,15 @@ public sealed class FlightTrail : Component
         points[0] = transform.position;
         ages[0] = 0f;
         count = Math.Min(count + 1, Samples);
+        var shape = ribbon.shape;
         if (count < 2)
         {
             shape.enabled = false;
             return;
         }
         Matrix4x4.Invert(shape.transform.worldMatrix, out var toLocal);
-        var v = mesh.vertices;
-        var c = mesh.colors;
+        var v = ribbon.mesh.vertices;
+        var c = ribbon.mesh.colors;
         // The weapon flies straight: one sideways direction serves the whole streak.
         var dir = points[0] - points[1];
         dir.Y = 0f;
@@ -92,7 +66,7 @@ public sealed class FlightTrail : Component
             v[i * 4 + 1] = Vector3.Transform(p + side * thin, toLocal);
             v[i * 4 + 2] = Vector3.Transform(p - MathUtil.Up * thin, toLocal);
             v[i * 4 + 3] = Vector3.Transform(p + MathUtil.Up * thin, toLocal);
-            float fade = i < count ? Math.Clamp(1f - ages[j] / FadeSeconds, 0f, 1f) * (1f - i / (float)Samples) : 0f;
+            float fade = ribbon.Fade(i, count, ages[j], FadeSeconds);
             var col = color.WithAlpha((byte)(color.a * fade));
             c[i * 4] = c[i * 4 + 1] = c[i * 4 + 2] = c[i * 4 + 3] = col;
         }

@@ -22,39 +22,14 @@ public sealed class SwingTrail : Component
     readonly Vector3[] tips = new Vector3[Samples];
     readonly float[] ages = new float[Samples];
     int count;
-    Mesh? mesh;
-    MeshRenderer? shape;
+    TrailRibbon? ribbon;
 
     /// <summary>Makes the ribbon's object; call once after the fighter is built.</summary>
-    public void Build(Transform pFighter)
-    {
-        int n = Samples * 2;
-        var v = new Vector3[n];
-        var normals = new Vector3[n];
-        var c = new Rgba[n];
-        for (int i = 0; i < n; i++) normals[i] = MathUtil.Up;
-        // Both windings, so the ribbon shows from either side.
-        var idx = new ushort[(Samples - 1) * 12];
-        int k = 0;
-        for (int i = 0; i < Samples - 1; i++)
-        {
-            ushort a = (ushort)(i * 2), b = (ushort)(i * 2 + 1), d = (ushort)(i * 2 + 2), e = (ushort)(i * 2 + 3);
-            idx[k++] = a; idx[k++] = b; idx[k++] = d; idx[k++] = d; idx[k++] = b; idx[k++] = e;
-            idx[k++] = a; idx[k++] = d; idx[k++] = b; idx[k++] = d; idx[k++] = e; idx[k++] = b;
-        }
-        mesh = new Mesh("SwingTrail", v, normals, c, idx);
-        var go = new GameObject(runtime, "SwingTrail", pFighter);
-        shape = go.AddComponent<MeshRenderer>();
-        shape.mesh = mesh;
-        shape.material = new Material("SwingTrail", Rgba.White) { shading = ShadingModel.Unlit, emission = 0.5f };
-        shape.castShadow = false;
-        shape.transparent = true;
-        shape.enabled = false;
-    }
+    public void Build(Transform pFighter) => ribbon = TrailRibbon.Build(runtime, pFighter, "SwingTrail", "SwingTrail", Samples, 1);
 
     protected override void LateUpdate()
     {
-        if (!runtime.drawsFrames || mesh == null || shape == null || root == null || tip == null || melee == null) return;
+        if (!runtime.drawsFrames || ribbon == null || root == null || tip == null || melee == null) return;
         float dt = runtime.Time.deltaTime;
         for (int i = 0; i < count; i++) ages[i] += dt;
         while (count > 0 && ages[count - 1] > FadeSeconds) count--;
@@ -68,20 +43,21 @@ public sealed class SwingTrail : Component
             ages[0] = 0f;
             count = Math.Min(count + 1, Samples);
         }
+        var shape = ribbon.shape;
         if (count < 2)
         {
             shape.enabled = false;
             return;
         }
         Matrix4x4.Invert(shape.transform.worldMatrix, out var toLocal);
-        var v = mesh.vertices;
-        var c = mesh.colors;
+        var v = ribbon.mesh.vertices;
+        var c = ribbon.mesh.colors;
         for (int i = 0; i < Samples; i++)
         {
             int j = Math.Min(i, count - 1);
             v[i * 2] = Vector3.Transform(roots[j], toLocal);
             v[i * 2 + 1] = Vector3.Transform(tips[j], toLocal);
-            float fade = i < count ? Math.Clamp(1f - ages[j] / FadeSeconds, 0f, 1f) * (1f - i / (float)Samples) : 0f;
+            float fade = ribbon.Fade(i, count, ages[j], FadeSeconds);
             var col = color.WithAlpha((byte)(color.a * fade));
             c[i * 2] = col.WithAlpha((byte)(col.a * 0.2f));
             c[i * 2 + 1] = col;
