@@ -36,7 +36,7 @@ public sealed class FighterBrain
     /// <summary>A target that has struck at no one for this long is left more time between turns...</summary>
     const float PassiveSeconds = 4f;
     /// <summary>...this many times the usual.</summary>
-    const float PassiveWait = 3f;
+    const float PassiveWait = 3.3f;
 
     /// <summary>What the brain wants this step.</summary>
     public struct Output

@@ -104,7 +104,7 @@ public static class FighterTemplates
                 {
                     brain = new FighterBrain { aggression = 0.55f, blockChance = 0.4f, dodgeChance = 0.1f, comboChance = 0.5f, strongChance = 0.25f, reactionTime = 0.2f },
                     rollChance = 0.1f,
-                }, stats, 0));
+                }, stats, 0, HealthScale(team, id, role, GameContants.currentFightType)));
                 break;
             default:
                 root.AddComponent(new TargetSensor { tags = new[] { "Player", "Friend" }, layerMask = GameLayers.FighterMask });
@@ -176,8 +176,8 @@ public static class FighterTemplates
     /// </summary>
     static readonly (float user, float rival)[,] tuning =
     {
-        { (0.88f, 1f), (0.9f, 0.85f), (0.9f, 1f), (1f, 1.15f), (1f, 1f) },
-        { (1.1f, 1f), (0.9f, 1f), (1f, 1f), (1.15f, 1f), (1.2f, 1f) },
+        { (0.88f, 1f), (0.85f, 0.85f), (0.9f, 1f), (1f, 1.15f), (1f, 1f) },
+        { (1.1f, 1f), (0.9f, 1f), (1f, 1f), (1.25f, 1f), (1.2f, 1f) },
     };
 
     /// <summary>The health of a fighter's template in a role and a fight type, against its build's own.</summary>
@@ -188,7 +188,8 @@ public static class FighterTemplates
         {
             FighterRole.User => UserHealthScale * t.user,
             FighterRole.Enemy => RivalHealthScale(pType) * t.rival,
-            _ => 1f,
+            // The clans' companions are evened out: the Crane Dojo's long blades carry a crowd fight further.
+            _ => pTeam == 0 ? 0.85f : 1.1f,
         };
     }
 
