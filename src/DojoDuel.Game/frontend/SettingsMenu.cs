@@ -10,7 +10,7 @@ namespace DojoDuel.Game;
 /// a key cell waits for the next key (or pad button) pressed and gives it to its action; a key another action had
 /// swaps with it. The back key closes the overlay, or first lets go of a key cell that is waiting.
 /// </summary>
-public sealed class SettingsMenu : Component
+public sealed class SettingsMenu : Component, IOperationTarget
 {
     public const int SoundPage = 0, ControlsPage = 1, DisplayPage = 2, ComfortPage = 3;
 
@@ -29,6 +29,8 @@ public sealed class SettingsMenu : Component
     /// <summary>Per entry of <see cref="switches"/>: the button's caption and face.</summary>
     public Text?[] switchCaptions = new Text?[switches.Length];
     public Image?[] switchFaces = new Image?[switches.Length];
+    /// <summary>The detail choices' faces, by level (low, medium, high), lit for the level drawn.</summary>
+    public Image?[] detailFaces = new Image?[3];
     /// <summary>Per entry of <see cref="GameControls.All"/>: what its key cell and its pad cell show.</summary>
     public Text?[] keyCaptions = new Text?[GameControls.All.Length];
     public Text?[] padCaptions = new Text?[GameControls.All.Length];
@@ -160,14 +162,33 @@ public sealed class SettingsMenu : Component
         SetLevel(pId, Level(pId) + RangeOf(pId).step);
     }
 
-    /// <summary>A step block of a level: "master:60" sets the master volume to 60 %.</summary>
-    public void SetSetting(string pIdAndValue)
+    /// <summary>
+    /// A step block of a level ("master:60" sets the master volume to 60 %) or a detail choice ("detail:medium").
+    /// False for anything else.
+    /// </summary>
+    public bool SetSetting(string pIdAndValue)
     {
         int colon = pIdAndValue.IndexOf(':');
-        if (colon <= 0 || !int.TryParse(pIdAndValue[(colon + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return;
+        if (colon <= 0) return false;
+        string id = pIdAndValue[..colon], value = pIdAndValue[(colon + 1)..];
+        if (id == "detail")
+        {
+            if (DetailPreset.Parse(value) is not { } level) return false;
+            Click();
+            // Nothing goes to the log: a seeded run logs the same at every detail.
+            settings.detail = level;
+            Changed();
+            return true;
+        }
+        if (Array.IndexOf(levels, id) < 0 || !int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return false;
         Click();
-        SetLevel(pIdAndValue[..colon], v);
+        SetLevel(id, v);
+        return true;
     }
+
+    /// <summary>While the overlay shows, a script's SetSetting works whatever page is in view.</summary>
+    public bool Operate(string pOperation, string? pArgument) =>
+        isOpen && pOperation == nameof(SetSetting) && pArgument != null && SetSetting(pArgument);
 
     public void ToggleSetting(string pId)
     {
@@ -373,6 +394,8 @@ public sealed class SettingsMenu : Component
             if (switchCaptions[i] != null) switchCaptions[i]!.text = on ? "ON" : "OFF";
             if (switchFaces[i] != null) switchFaces[i]!.color = on ? SwitchOn : SwitchOff;
         }
+        for (int i = 0; i < detailFaces.Length; i++)
+            if (detailFaces[i] != null) detailFaces[i]!.color = (int)runtime.Display.detail == i ? SwitchOn : SwitchOff;
         for (int i = 0; i < GameControls.All.Length; i++)
         {
             var a = GameControls.All[i];
@@ -414,7 +437,8 @@ public sealed class SettingsMenu : Component
         var d = runtime.Display;
         if (!d.hasWindow) return "No window in this run: these take effect when the game plays in a window.";
         var line = "Multisampling is off unless you turn it on: on a software renderer it doubles the cost of every frame.";
-        if (d.softwareRenderer) line = $"This machine draws in software ({d.renderer}): multisampling would double the cost of every frame.";
+        if (d.softwareRenderer)
+            line = $"This machine draws in software ({d.renderer}): Medium or Low detail plays smoother, and multisampling would double the cost of every frame.";
         if (settings.multisampling != d.multisampled) line += " It changes at the next start.";
         return line;
     }

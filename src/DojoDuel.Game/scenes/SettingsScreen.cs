@@ -52,12 +52,13 @@ public static class SettingsScreen
         Controls(menu.pages[SettingsMenu.ControlsPage]!.transform, menu);
 
         var display = menu.pages[SettingsMenu.DisplayPage]!.transform;
-        Switch(display, menu, "FULL SCREEN", "fullscreen", 170);
-        Switch(display, menu, "VERTICAL SYNC", "vsync", 75);
-        Switch(display, menu, "MULTISAMPLING", "multisampling", -20);
-        Level(display, menu, "UI SCALE", "uiScale", -115);
-        Switch(display, menu, "SHOW FRAME TIME", "showFrameTime", -210);
-        menu.displayNote = Note(display, -330);
+        Switch(display, menu, "FULL SCREEN", "fullscreen", 185);
+        Switch(display, menu, "VERTICAL SYNC", "vsync", 100);
+        Switch(display, menu, "MULTISAMPLING", "multisampling", 15);
+        Detail(display, menu, -70);
+        Level(display, menu, "UI SCALE", "uiScale", -155);
+        Switch(display, menu, "SHOW FRAME TIME", "showFrameTime", -240);
+        menu.displayNote = Note(display, -350);
 
         var comfort = menu.pages[SettingsMenu.ComfortPage]!.transform;
         Level(comfort, menu, "CAMERA SHAKE", "cameraShake", 150);
@@ -123,6 +124,19 @@ public static class SettingsScreen
         var b = Ui.Button(pPage, nameof(SettingsMenu.ToggleSetting), pId, () => pMenu.ToggleSetting(pId), "OFF", new Vector2(110, pY), new Vector2(240, 72), SettingsMenu.SwitchOff, 38);
         pMenu.switchCaptions[index] = Ui.Caption(b);
         pMenu.switchFaces[index] = b.gameObject.GetComponent<Image>();
+    }
+
+    /// <summary>The detail choice: three buttons, the one drawn lit.</summary>
+    static void Detail(Transform pPage, SettingsMenu pMenu, float pY)
+    {
+        Caption(pPage, "DETAIL", pY);
+        string[] names = { "LOW", "MEDIUM", "HIGH" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            string arg = "detail:" + DetailPreset.Name((DetailLevel)i);
+            var b = Ui.Button(pPage, nameof(SettingsMenu.SetSetting), arg, () => pMenu.SetSetting(arg), names[i], new Vector2(-50 + i * 200, pY), new Vector2(190, 72), SettingsMenu.SwitchOff, 34);
+            pMenu.detailFaces[i] = b.gameObject.GetComponent<Image>();
+        }
     }
 
     /// <summary>Two columns of eight actions: the name, the key cell, the pad cell (or what the pad always does).</summary>
