@@ -331,6 +331,10 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             var gpu = batch.Upload(mr.mesh);
             if (gpu == null) continue;
+            // Its lighter meshes go up with it, so no later frame pays for the first time one is needed (a fighter
+            // stepping back across the yard, a change of detail).
+            if (mr.farMesh != null) batch.Upload(mr.farMesh);
+            if (mr.distantMesh != null) batch.Upload(mr.distantMesh);
             // A blob under a fighter just out of the picture can still show, so every mesh may cast one; only the
             // meshes the camera takes in are drawn. The bounds are those of the upload: the meshes rewritten every
             // frame (swing and flight streaks) are see-through and never reach this test.

@@ -44,6 +44,11 @@ public sealed class DetailPreset
     public float distantMeshReach { get; private init; }
     /// <summary>The share of a blow's sparks and a roll's dust that fly.</summary>
     public float sparkShare { get; private init; } = 1f;
+    /// <summary>
+    /// Degrees below the horizon where the sky dome starts. The ground hides everything a few degrees down, but a
+    /// software renderer still works through every hidden pixel of the dome behind it.
+    /// </summary>
+    public float skyBottom { get; private init; } = -20f;
     /// <summary>The sky dome's rings and segments, and the far ridges' segments.</summary>
     public int skyRings { get; private init; } = 14;
     public int skySegments { get; private init; } = 64;
@@ -68,8 +73,9 @@ public sealed class DetailPreset
             hallRidges = false,
             farHills = false,
             farMeshReach = 0.55f,
-            distantMeshReach = 0.75f,
+            distantMeshReach = 0.85f,
             sparkShare = 0.5f,
+            skyBottom = -8f,
             skyRings = 8,
             skySegments = 32,
             hillSegments = 100,
@@ -90,6 +96,7 @@ public sealed class DetailPreset
             farMeshReach = 0.8f,
             distantMeshReach = 1f,
             sparkShare = 0.75f,
+            skyBottom = -8f,
             skyRings = 10,
             skySegments = 48,
             hillSegments = 140,

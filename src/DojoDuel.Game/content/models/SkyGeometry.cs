@@ -35,7 +35,8 @@ public static class SkyGeometry
         for (int r = 0; r <= rings; r++)
         {
             float f = r / (float)rings;
-            float elev = (-20f + 110f * MathF.Pow(f, 1.7f)) * MathUtil.Deg2Rad;
+            float bottom = pDetail.skyBottom;
+            float elev = (bottom + (90f - bottom) * MathF.Pow(f, 1.7f)) * MathUtil.Deg2Rad;
             for (int sg = 0; sg <= segs; sg++)
             {
                 float az = MathF.Tau * sg / segs;
