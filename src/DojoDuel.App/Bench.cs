@@ -118,9 +118,8 @@ public static class Bench
             Print("menu_frame_ratio", Median(menu) / Median(empty), "x");
 
             // The fights: a three-against-three match, and the arena with eight fighters.
-            double emptyMs = Median(empty);
-            FightFigures("match", WindowFight(window, rt, settings, 6), emptyMs);
-            FightFigures("arena", WindowFight(window, rt, settings, 8), emptyMs);
+            FightFigures("match", WindowFight(window, rt, settings, 6));
+            FightFigures("arena", WindowFight(window, rt, settings, 8));
             Print("headless_match_speed", HeadlessFightSpeed(6), "x");
             Print("headless_arena_speed", HeadlessFightSpeed(8), "x");
             Print("peak_rss_after_fights_mb", PeakRssMb(), "MB");
@@ -132,28 +131,30 @@ public static class Bench
         }
     }
 
-    static void FightFigures(string pName, (double[] ms, double alloc) pFight, double pEmptyMs)
+    static void FightFigures(string pName, (double emptyMs, double[] ms, double alloc) pFight)
     {
+        Print(pName + "_empty_frame_ms", pFight.emptyMs, "ms");
         // The full look's figures keep their old names too, so they compare with the figures from before levels.
         Print(pName + "_frame_ms", pFight.ms[0], "ms");
-        Print(pName + "_frame_ratio", pFight.ms[0] / pEmptyMs, "x");
+        Print(pName + "_frame_ratio", pFight.ms[0] / pFight.emptyMs, "x");
         for (int l = 0; l < Levels.Length; l++)
         {
             string level = DetailPreset.Name(Levels[l]);
             Print($"{pName}_frame_ms_{level}", pFight.ms[l], "ms");
-            Print($"{pName}_frame_ratio_{level}", pFight.ms[l] / pEmptyMs, "x");
+            Print($"{pName}_frame_ratio_{level}", pFight.ms[l] / pFight.emptyMs, "x");
         }
         Print(pName + "_alloc_bytes_per_frame", pFight.alloc, "bytes");
     }
 
     /// <summary>
     /// Opens a many-against-many match with the player's fighter steered by the game, everyone fighting; with eight
-    /// fighters, friend help brings two more friends and a fourth opponent joins. Once it is warm, the detail levels
-    /// take turns, a block of frames each, so a shared machine's load falls on all of them alike; the first frames
-    /// after a change (which builds the scenery again) are not counted. Returns each level's median frame and the
-    /// managed bytes per counted frame, throws aside.
+    /// fighters, friend help brings two more friends and a fourth opponent joins. Once it is warm, the empty frame and
+    /// the detail levels take turns, a block of frames each, so a shared machine's load falls on all of them alike
+    /// (and the ratios are to an empty frame of the same seconds); the first frames after a change (which builds the
+    /// scenery again) are not counted. Returns the median empty frame, each level's median frame and the managed
+    /// bytes per counted fight frame, throws aside.
     /// </summary>
-    static (double[] ms, double alloc) WindowFight(DesktopHost window, Runtime rt, GameSettings settings, int pFighters)
+    static (double emptyMs, double[] ms, double alloc) WindowFight(DesktopHost window, Runtime rt, GameSettings settings, int pFighters)
     {
         OpenFight(rt, pFighters);
         // Throws aside: a throw allocates its timed sequence and the copy of its star by design (measured on its own
@@ -181,8 +182,17 @@ public static class Bench
         }
         var frames = new double[Levels.Length][];
         for (int l = 0; l < Levels.Length; l++) frames[l] = new double[Frames];
+        var empty = new double[Frames];
         long alloc = 0;
         for (int done = 0; done < Frames; done += Block)
+        {
+            for (int i = 0; i < 2; i++) window.DrawEmptyFrame();
+            for (int i = done; i < done + Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                window.DrawEmptyFrame();
+                empty[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
             for (int l = 0; l < Levels.Length; l++)
             {
                 settings.detail = Levels[l];
@@ -197,11 +207,12 @@ public static class Bench
                 }
                 alloc += GC.GetAllocatedBytesForCurrentThread() - alloc0;
             }
+        }
         if (pilot != null) pilot.throwChance = chance;
         for (int i = 0; i < fighters.Count; i++) fighters[i].damageTakenFactor = factors[i];
         var medians = new double[Levels.Length];
         for (int l = 0; l < Levels.Length; l++) medians[l] = Median(frames[l]);
-        return (medians, alloc / (double)(Frames * Levels.Length));
+        return (Median(empty), medians, alloc / (double)(Frames * Levels.Length));
     }
 
     static void OpenFight(Runtime rt, int pFighters)
