@@ -357,7 +357,7 @@ public sealed class GameSettings
 
     /// <summary>
     /// The detail to draw at: the player's choice when there is one; otherwise the full look, or Medium where the
-    /// frames are drawn in software (there the full look costs a third more per frame).
+    /// frames are drawn in software (there every triangle of the full look costs the frame its fixed share).
     /// </summary>
     public DetailLevel DetailFor(DisplaySettings pDisplay) =>
         detail ?? (pDisplay.softwareRenderer ? DetailLevel.Medium : DetailLevel.High);
