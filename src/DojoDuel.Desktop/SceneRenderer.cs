@@ -27,6 +27,7 @@ sealed unsafe class SceneRenderer : IDisposable
     ViewVolume view;
     Vector3 viewEye;
     float farScale = 1f;
+    float distantScale = float.PositiveInfinity;
 
     public bool blobShadows = true;
     public float shadowPlaneY { get => shadows.planeY; set => shadows.planeY = value; }
@@ -144,10 +145,15 @@ sealed unsafe class SceneRenderer : IDisposable
         var cam3 = new Camera3D(eye, eye + fwd, upv, fov, CameraProjection.Perspective);
         view.Set(eye, fwd, upv, right, fov, camera.viewAspect, near, far);
         viewEye = eye;
-        // Far meshes switch at the size on screen they were chosen for: a narrower view or a taller window puts it farther.
-        farScale = FarScale(fov, height);
+        // Far meshes switch at the size on screen they were chosen for: a narrower view or a taller window puts it
+        // farther; a lower detail nearer.
+        float sizeScale = FarScale(fov, height);
+        farScale = sizeScale * Math.Clamp(rt.Display.farMeshReach, 0f, 1f);
+        float distantReach = rt.Display.distantMeshReach;
+        distantScale = distantReach > 0f ? sizeScale * distantReach : float.PositiveInfinity;
         shadows.Clear();
-        scenery.DropGone();
+        // Scenery built again (at another detail) leaves the still picture behind.
+        if (scenery.DropGone()) backdrop.Invalidate();
         float skyTime = (float)(rt.Time.unscaledTime % 100000.0);
         var renderers = rt.Registry.renderers;
 
@@ -325,13 +331,17 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             var gpu = batch.Upload(mr.mesh);
             if (gpu == null) continue;
+            // Its lighter meshes go up with it, so no later frame pays for the first time one is needed (a fighter
+            // stepping back across the yard, a change of detail).
+            if (mr.farMesh != null) batch.Upload(mr.farMesh);
+            if (mr.distantMesh != null) batch.Upload(mr.distantMesh);
             // A blob under a fighter just out of the picture can still show, so every mesh may cast one; only the
             // meshes the camera takes in are drawn. The bounds are those of the upload: the meshes rewritten every
             // frame (swing and flight streaks) are see-through and never reach this test.
             shadows.Consider(mr, gpu);
             var world = mr.transform.worldMatrix;
             if (!view.Sees(world, gpu)) continue;
-            batch.Add(mr, MeshFor(mr, world.Translation, viewEye, farScale), material);
+            batch.Add(mr, MeshFor(mr, world.Translation, viewEye, farScale, distantScale), material);
         }
         batch.Flush(material);
         batch.cullFacingAway = false;
@@ -347,11 +357,18 @@ sealed unsafe class SceneRenderer : IDisposable
     internal static float FarScale(float pFovY, int pHeight) =>
         MathF.Tan(30f * MathUtil.Deg2Rad) / MathF.Tan(Math.Clamp(pFovY, 1f, 170f) * 0.5f * MathUtil.Deg2Rad) * (Math.Max(pHeight, 1) / 720f);
 
-    /// <summary>The mesh to draw a renderer with from this eye: its far one once beyond its far distance.</summary>
-    internal static DojoDuel.Engine.Mesh MeshFor(MeshRenderer mr, Vector3 pAt, Vector3 pEye, float pFarScale)
+    /// <summary>
+    /// The mesh to draw a renderer with from this eye: its distant one beyond its distant distance, its far one beyond
+    /// its far distance (each scaled as the view and the detail ask; an infinite scale never switches).
+    /// </summary>
+    internal static DojoDuel.Engine.Mesh MeshFor(MeshRenderer mr, Vector3 pAt, Vector3 pEye, float pFarScale, float pDistantScale = float.PositiveInfinity)
     {
+        if (mr.farMesh == null && mr.distantMesh == null) return mr.mesh!;
+        float away = Vector3.DistanceSquared(pAt, pEye);
+        float dd = mr.distantDistance * pDistantScale;
+        if (mr.distantMesh != null && away > dd * dd) return mr.distantMesh;
         float d = mr.farDistance * pFarScale;
-        return mr.farMesh != null && Vector3.DistanceSquared(pAt, pEye) > d * d ? mr.farMesh : mr.mesh!;
+        return mr.farMesh != null && away > d * d ? mr.farMesh : mr.mesh!;
     }
 
     readonly List<MeshRenderer> withPicture = new(8);

@@ -64,17 +64,22 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
         }
     }
 
-    /// <summary>Forgets baked scenery whose objects are gone (the scene was replaced).</summary>
-    public void DropGone()
+    /// <summary>
+    /// Forgets baked scenery whose objects are gone (the scene was replaced, or its scenery built again at another
+    /// detail). Returns whether any was.
+    /// </summary>
+    public bool DropGone()
     {
-        if (baked.Count == 0) return;
+        if (baked.Count == 0) return false;
         foreach (var pair in baked) if (pair.Key.isDestroyed) gone.Add(pair.Key);
+        bool any = gone.Count > 0;
         for (int i = 0; i < gone.Count; i++)
         {
             foreach (var m in baked[gone[i]].meshes) Raylib.UnloadMesh(m);
             baked.Remove(gone[i]);
         }
         gone.Clear();
+        return any;
     }
 
     /// <summary>Puts every active renderer under a static root into world space, cuts it into cells and uploads them once.</summary>

@@ -14,6 +14,12 @@ public sealed class MeshRenderer : Component
     /// pixels high; a renderer scales it with its real view, so the switch happens at the same size on screen.
     /// </summary>
     public float farDistance = float.PositiveInfinity;
+    /// <summary>
+    /// Lighter still: drawn instead beyond <see cref="distantDistance"/> (measured as <see cref="farDistance"/> is),
+    /// where the window's detail asks for it (see <see cref="DisplaySettings.distantMeshReach"/>); null for none.
+    /// </summary>
+    public Mesh? distantMesh;
+    public float distantDistance = float.PositiveInfinity;
     public Material? material;
     public bool castShadow = true;
     /// <summary>Drawn after everything solid, blended by its alpha and without hiding what lies behind it (trails, dust).</summary>

@@ -35,6 +35,10 @@ public sealed class GameSettings
     public bool vsync = true;
     /// <summary>Off unless asked for: on a software renderer it doubles the cost of a frame.</summary>
     public bool multisampling;
+    /// <summary>
+    /// The detail the player chose; null until one is chosen, and then the machine decides (see <see cref="DetailFor"/>).
+    /// </summary>
+    public DetailLevel? detail;
     /// <summary>Percent of the window the interface takes, <see cref="MinUiScale"/> to <see cref="MaxUiScale"/>.</summary>
     public int uiScale = 100;
     public bool showFrameTime;
@@ -199,6 +203,7 @@ public sealed class GameSettings
         fullscreen = Flag(display, "display", "fullscreen", fullscreen);
         vsync = Flag(display, "display", "vsync", vsync);
         multisampling = Flag(display, "display", "multisampling", multisampling);
+        detail = Detail(display);
         uiScale = Percent(display, "display", "uiScale", uiScale, MinUiScale, MaxUiScale);
         showFrameTime = Flag(display, "display", "showFrameTime", showFrameTime);
         onScreenControls = (OnScreenControlsMode)Choice(display, "display", "onScreenControls", OnScreenControlsNames, (int)onScreenControls);
@@ -327,6 +332,15 @@ public sealed class GameSettings
         return pDefault;
     }
 
+    DetailLevel? Detail(JsonObject? pSection)
+    {
+        var v = Value(pSection, "display", "detail", "text");
+        if (v == null) return null;
+        var level = v.GetValueKind() == JsonValueKind.String ? DetailPreset.Parse(v.GetValue<string>()) : null;
+        if (level == null) log.Log($"Setting \"display.detail\" is not \"high\", \"medium\" or \"low\"; the machine chooses");
+        return level;
+    }
+
     string? Name(JsonObject pEntry, string pAction, string pKey)
     {
         var v = Value(pEntry, "controls." + pAction, pKey, "text");
@@ -398,9 +412,20 @@ public sealed class GameSettings
         pDisplay.fullscreen = fullscreen;
         pDisplay.vsync = vsync;
         pDisplay.multisampling = multisampling;
+        pDisplay.detail = DetailFor(pDisplay);
+        var preset = DetailPreset.For(pDisplay.detail);
+        pDisplay.farMeshReach = preset.farMeshReach;
+        pDisplay.distantMeshReach = preset.distantMeshReach;
         pDisplay.uiScale = uiScale / 100f;
         pDisplay.showFrameTime = showFrameTime;
     }
+
+    /// <summary>
+    /// The detail to draw at: the player's choice when there is one; otherwise the full look, or Medium where the
+    /// frames are drawn in software (there every triangle of the full look costs the frame its fixed share).
+    /// </summary>
+    public DetailLevel DetailFor(DisplaySettings pDisplay) =>
+        detail ?? (pDisplay.softwareRenderer ? DetailLevel.Medium : DetailLevel.High);
 
     /// <summary>
     /// The one binding of each action takes its keys from the settings: made here with the defaults when no
@@ -446,6 +471,9 @@ public sealed class GameSettings
         display["fullscreen"] = fullscreen;
         display["vsync"] = vsync;
         display["multisampling"] = multisampling;
+        // Written once chosen: until then each machine picks its own.
+        if (detail is { } level) display["detail"] = DetailPreset.Name(level);
+        else display.Remove("detail");
         display["uiScale"] = uiScale;
         display["showFrameTime"] = showFrameTime;
         display["onScreenControls"] = OnScreenControlsNames[(int)onScreenControls];

@@ -52,13 +52,14 @@ public static class SettingsScreen
         Controls(menu.pages[SettingsMenu.ControlsPage]!.transform, menu);
 
         var display = menu.pages[SettingsMenu.DisplayPage]!.transform;
-        Switch(display, menu, "FULL SCREEN", "fullscreen", 170);
-        Switch(display, menu, "VERTICAL SYNC", "vsync", 75);
-        Switch(display, menu, "MULTISAMPLING", "multisampling", -20);
-        Level(display, menu, "UI SCALE", "uiScale", -115);
-        Switch(display, menu, "SHOW FRAME TIME", "showFrameTime", -210);
-        Choice(display, menu, "ON-SCREEN CONTROLS", "onScreenControls", new[] { "AUTOMATIC", "ALWAYS", "NEVER" }, -305);
-        menu.displayNote = Note(display, -400);
+        Switch(display, menu, "FULL SCREEN", "fullscreen", 185);
+        Switch(display, menu, "VERTICAL SYNC", "vsync", 100);
+        Switch(display, menu, "MULTISAMPLING", "multisampling", 15);
+        Choice(display, menu, "DETAIL", "detail", new[] { "LOW", "MEDIUM", "HIGH" }, -70);
+        Level(display, menu, "UI SCALE", "uiScale", -155);
+        Switch(display, menu, "SHOW FRAME TIME", "showFrameTime", -240);
+        Choice(display, menu, "ON-SCREEN CONTROLS", "onScreenControls", new[] { "AUTOMATIC", "ALWAYS", "NEVER" }, -325);
+        menu.displayNote = Note(display, -415);
 
         var comfort = menu.pages[SettingsMenu.ComfortPage]!.transform;
         Level(comfort, menu, "CAMERA SHAKE", "cameraShake", 150);

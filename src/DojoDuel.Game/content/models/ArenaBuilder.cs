@@ -27,7 +27,8 @@ public static class ArenaBuilder
         public readonly Material material = pMaterial;
     }
 
-    static Piece[]? dojo;
+    /// <summary>The dojo's pieces at each detail level, made the first time a level is drawn.</summary>
+    static readonly Piece[]?[] dojos = new Piece[]?[3];
     static readonly Piece?[] pedestals = new Piece?[FighterCatalog.TeamCount * 2];
 
     static readonly Rgba Vermilion = new(206, 56, 36);
@@ -37,11 +38,25 @@ public static class ArenaBuilder
     static readonly Rgba Tile = new(62, 68, 84);
     static readonly Rgba Plaster = new(232, 226, 210);
 
+    /// <summary>
+    /// The courtyard at the window's detail level; when the level changes it is built again at the new one (the
+    /// renderer bakes the new pieces and forgets the old).
+    /// </summary>
     public static GameObject BuildDojo(Runtime rt, Transform? parent)
     {
-        dojo ??= MakeDojo();
+        var level = rt.Display.detail;
+        var dojo = dojos[(int)level] ??= MakeDojo(DetailPreset.For(level));
         var root = new GameObject(rt, "Dojo", parent) { isStatic = true };
         for (int i = 0; i < dojo.Length; i++) AddPiece(rt, root.transform, dojo[i]);
+        root.AddComponent(new SceneryDetail
+        {
+            builtAt = level,
+            onChange = _ =>
+            {
+                BuildDojo(rt, parent);
+                GameObject.Destroy(root);
+            },
+        });
         return root;
     }
 
@@ -82,7 +97,7 @@ public static class ArenaBuilder
 
     // ------------------------------------------------------------------ the dojo
 
-    static Piece[] MakeDojo()
+    static Piece[] MakeDojo(DetailPreset pDetail)
     {
         // A fixed seed: every dojo, every run, looks the same.
         var rnd = new Random(1177);
@@ -106,20 +121,31 @@ public static class ArenaBuilder
         }
 
         // Near to far: the whole courtyard is baked into one mesh and drawn in this order, so on a software renderer
-        // the near pieces fill the screen first and the depth test spares most of what lies behind them.
-        Tatami(b); Take("Tatami", tatami);
-        RingStone(b, rnd); Take("RingStone", stone);
-        Floor(b, rnd); Take("Floor", wood);
+        // the near pieces fill the screen first and the depth test spares most of what lies behind them. Every level
+        // draws the same random numbers in the same order, so all of them lay the yard out alike.
+        Tatami(b, pDetail); Take("Tatami", tatami);
+        RingStone(b, rnd, pDetail); Take("RingStone", stone);
+        Floor(b, rnd, pDetail); Take("Floor", wood);
+        b.detail = pDetail.sceneryCut;
         StoneLanterns(b); Take("StoneLanterns", stone);
+        b.detail = pDetail.lanternCut;
         Lanterns(b); Take("Lanterns", paper);
-        Trunks(b); Take("Trees", wood);
-        Blossoms(b, rnd); Take("Blossoms", foliage);
+        b.detail = pDetail.sceneryCut;
+        Trunks(b, pDetail); Take("Trees", wood);
+        b.detail = pDetail.roundCut;
+        Blossoms(b, rnd, pDetail); Take("Blossoms", foliage);
+        b.detail = pDetail.sceneryCut;
         Torii(b); Take("Torii", lacquer);
         Veranda(b); Take("Veranda", wood);
         Walls(b); Take("Walls", wood);
         Banners(b); Take("Banners", foliage);
         Roofs(b); Take("Roofs", roof);
-        Skyline(b, rnd); Take("Skyline", roof);
+        Skyline(b, rnd, pDetail); Take("Skyline", roof);
+        if (pDetail.farHills)
+        {
+            FarHills(b);
+            Take("FarHills", roof);
+        }
         Ground(b); Take("Ground", ground);
         return list.ToArray();
     }
@@ -131,7 +157,7 @@ public static class ArenaBuilder
         b.Box(new Vector3(5, 0.1f, 30), new Rgba(170, 164, 150), MeshBuilder.At(new Vector3(0, FloorLevel - 0.04f, 27)));
     }
 
-    static void Floor(MeshBuilder b, Random rnd)
+    static void Floor(MeshBuilder b, Random rnd, DetailPreset pDetail)
     {
         const float plank = 0.5f;
         float half = YardHalfSize;
@@ -139,6 +165,10 @@ public static class ArenaBuilder
         for (int r = 0; r < rows; r++)
         {
             float z = -half + (r + 0.5f) * plank;
+            float za = z - (plank - 0.025f) * 0.5f, zb = z + (plank - 0.025f) * 0.5f;
+            // A board waiting for the next plank to join it (long boards only): where it starts, and its colour.
+            float open = float.NaN;
+            var openColor = default(Rgba);
             float x = -half - (float)rnd.NextDouble() * 2f;
             while (x < half)
             {
@@ -150,30 +180,51 @@ public static class ArenaBuilder
                     var c = new Rgba((byte)(158 * k), (byte)(110 * k), (byte)(70 * k));
                     // Only the top of a plank is ever seen (the ring covers the middle of the yard, and the
                     // dark ground shows through the gaps), so a plank is one quad.
-                    float za = z - (plank - 0.025f) * 0.5f, zb = z + (plank - 0.025f) * 0.5f;
                     float xa = x0 + 0.01f, xb = x1 - 0.01f;
                     bool underRing = MathF.Abs(za) < RingHalfSize && MathF.Abs(zb) < RingHalfSize
                         && MathF.Abs(xa) < RingHalfSize && MathF.Abs(xb) < RingHalfSize;
-                    if (!underRing)
-                        b.Quad(new Vector3(xa, FloorLevel, za), new Vector3(xa, FloorLevel, zb), new Vector3(xb, FloorLevel, zb), new Vector3(xb, FloorLevel, za), c);
+                    if (underRing)
+                    {
+                        if (!float.IsNaN(open)) Plank(b, open, za, x0 - 0.01f, zb, openColor);
+                        open = float.NaN;
+                    }
+                    else if (!pDetail.longBoards) Plank(b, xa, za, xb, zb, c);
+                    else if (float.IsNaN(open))
+                    {
+                        open = xa;
+                        openColor = c;
+                    }
+                    else
+                    {
+                        Plank(b, open, za, xb, zb, openColor);
+                        open = float.NaN;
+                    }
                 }
                 x += len;
             }
+            if (!float.IsNaN(open)) Plank(b, open, za, half - 0.01f, zb, openColor);
         }
+
+        static void Plank(MeshBuilder b, float xa, float za, float xb, float zb, Rgba c) =>
+            b.Quad(new Vector3(xa, FloorLevel, za), new Vector3(xa, FloorLevel, zb), new Vector3(xb, FloorLevel, zb), new Vector3(xb, FloorLevel, za), c);
     }
 
-    static void RingStone(MeshBuilder b, Random rnd)
+    static void RingStone(MeshBuilder b, Random rnd, DetailPreset pDetail)
     {
         float h = -FloorLevel, s = RingHalfSize;
         // Dressed stone blocks around the rim, with a core beneath the mats.
         b.Box(new Vector3(s * 2, h - 0.02f, s * 2), new Rgba(120, 116, 110), MeshBuilder.At(new Vector3(0, FloorLevel + (h - 0.02f) * 0.5f, 0)));
-        int per = 9;
+        // Nine shades a side, whatever the number of blocks they are laid in.
+        const int shades = 9;
+        int per = Math.Clamp(pDetail.rimBlocks, 1, shades);
+        Span<float> tone = stackalloc float[shades];
         float block = (s * 2 + 0.6f) / per;
         for (int side = 0; side < 4; side++)
+        {
+            for (int i = 0; i < shades; i++) tone[i] = 0.85f + (float)rnd.NextDouble() * 0.25f;
             for (int i = 0; i < per; i++)
             {
-                float k = 0.85f + (float)rnd.NextDouble() * 0.25f;
-                var c = Stone.Scaled(k);
+                var c = Stone.Scaled(tone[i * shades / per]);
                 float along = -s - 0.3f + (i + 0.5f) * block;
                 var p = side switch
                 {
@@ -185,14 +236,16 @@ public static class ArenaBuilder
                 var size = side < 2 ? new Vector3(block - 0.04f, h + 0.04f, 0.3f) : new Vector3(0.3f, h + 0.04f, block - 0.04f);
                 b.Box(size, c, MeshBuilder.At(p + new Vector3(0, FloorLevel + (h + 0.04f) * 0.5f, 0)));
             }
+        }
         // Two steps up on the near and far sides.
         b.Box(new Vector3(2.4f, h * 0.5f, 0.5f), Stone.Scaled(0.9f), MeshBuilder.At(new Vector3(0, FloorLevel + h * 0.25f, -s - 0.55f)), 0.03f);
         b.Box(new Vector3(2.4f, h * 0.5f, 0.5f), Stone.Scaled(0.9f), MeshBuilder.At(new Vector3(0, FloorLevel + h * 0.25f, s + 0.55f)), 0.03f);
     }
 
-    static void Tatami(MeshBuilder b)
+    static void Tatami(MeshBuilder b, DetailPreset pDetail)
     {
         float s = RingHalfSize;
+        bool ownBorders = pDetail.matBorders;
         // Mats of two by one, alternating direction row by row, each with a dark cloth border.
         const float matL = 2.08f, matW = 1.04f;
         int n = (int)MathF.Round(s * 2 / matW);
@@ -208,13 +261,24 @@ public static class ArenaBuilder
                 float x0 = cx - matL * 0.5f + 0.01f, x1 = cx + matL * 0.5f - 0.01f;
                 float z0 = cz - matW * 0.5f + 0.01f, z1 = cz + matW * 0.5f - 0.01f;
                 Top(b, x0, z0, x1, z1, 0f, straw);
-                Top(b, x0, z0, x1, z0 + 0.05f, 0.003f, border);
-                Top(b, x0, z1 - 0.05f, x1, z1, 0.003f, border);
+                if (ownBorders)
+                {
+                    Top(b, x0, z0, x1, z0 + 0.05f, 0.003f, border);
+                    Top(b, x0, z1 - 0.05f, x1, z1, 0.003f, border);
+                }
+                else if (col == 0)
+                {
+                    // The mats of a row lie border to border: one strip along each edge of the row looks the same
+                    // from the camera, for a tenth of the thin triangles.
+                    Top(b, x0, z0, s - 0.01f, z0 + 0.05f, 0.003f, border);
+                    Top(b, x0, z1 - 0.05f, s - 0.01f, z1, 0.003f, border);
+                }
                 if (turn) Top(b, cx - 0.02f, z0 + 0.02f, cx + 0.02f, z1 - 0.02f, 0.002f, straw.Scaled(0.9f));
             }
         // The fighting circle: a straw rope ring. (No starting lines: no fighter starts on them, and two thin strips
         // of colour on the mats read as a fault of the picture.)
-        b.Ring(3.6f, 0.07f, 48, 4, new Rgba(214, 196, 140), MeshBuilder.At(new Vector3(0, 0.0f, 0), Vector3.Zero, new Vector3(1, 0.5f, 1)));
+        int sides = Math.Max(12, pDetail.ropeSides);
+        b.Ring(3.6f, 0.07f, sides, sides < 48 ? 3 : 4, new Rgba(214, 196, 140), MeshBuilder.At(new Vector3(0, 0.0f, 0), Vector3.Zero, new Vector3(1, 0.5f, 1)));
     }
 
     /// <summary>A flat, upward-facing rectangle at height y.</summary>
@@ -357,7 +421,7 @@ public static class ArenaBuilder
         new(-8.3f, 0, 8.2f), new(8.0f, 0, 8.6f), new(-9.2f, 0, -9.0f), new(9.4f, 0, -8.8f), new(4.8f, 0, 10.6f),
     };
 
-    static void Trunks(MeshBuilder b)
+    static void Trunks(MeshBuilder b, DetailPreset pDetail)
     {
         float y0 = FloorLevel;
         for (int i = 0; i < TreeSpots.Length; i++)
@@ -370,13 +434,16 @@ public static class ArenaBuilder
             for (int j = 0; j < 3; j++)
                 b.Frustum(0f, 0.14f * k, 1.7f * k, 0.05f * k, 6, bark,
                     MeshBuilder.At(p + new Vector3(0, 2.0f * k, 0), new Vector3(35, j * 120 + i * 40, 0)));
-            b.Ring(0.6f * k, 0.08f, 10, 3, Stone, MeshBuilder.At(p + new Vector3(0, 0.03f, 0)));
+            if (pDetail.treeStones) b.Ring(0.6f * k, 0.08f, 10, 3, Stone, MeshBuilder.At(p + new Vector3(0, 0.03f, 0)));
         }
     }
 
-    static void Blossoms(MeshBuilder b, Random rnd)
+    static void Blossoms(MeshBuilder b, Random rnd, DetailPreset pDetail)
     {
         float y0 = FloorLevel;
+        // Fewer clusters grow to fill the crown they leave (the same volume of blossom).
+        int clusters = Math.Clamp(pDetail.blossomClusters, 1, 9);
+        float grow = MathF.Cbrt(9f / clusters);
         for (int i = 0; i < TreeSpots.Length; i++)
         {
             var p = TreeSpots[i] + new Vector3(0, y0, 0);
@@ -388,13 +455,15 @@ public static class ArenaBuilder
                 float rr = j == 0 ? 0f : 1.1f + (float)rnd.NextDouble() * 0.5f;
                 var c = new Vector3(MathF.Cos(a) * rr, 3.2f + (float)rnd.NextDouble() * 0.9f - (j == 0 ? -0.3f : 0f), MathF.Sin(a) * rr) * k;
                 float size = (0.8f + (float)rnd.NextDouble() * 0.45f) * k;
+                if (j >= clusters) continue;
                 var col = Rgba.Lerp(new Rgba(236, 140, 170), new Rgba(255, 214, 228), (c.Y - 3.0f) / 1.4f);
-                b.Sphere(size, 4, 7, col, MeshBuilder.At(p + c, Vector3.Zero, new Vector3(1.1f, 0.8f, 1.1f)));
+                b.Sphere(size * grow, 4, 7, col, MeshBuilder.At(p + c, Vector3.Zero, new Vector3(1.1f, 0.8f, 1.1f)));
             }
             // Fallen petals around the trunk: flat on the ground, so only their tops are drawn.
             for (int j = 0; j < 14; j++)
             {
                 float a = (float)rnd.NextDouble() * MathF.Tau, rr = 0.6f + (float)rnd.NextDouble() * 2.2f;
+                if (j >= pDetail.petals) continue;
                 var place = MeshBuilder.At(p + new Vector3(MathF.Cos(a) * rr, 0.0065f, MathF.Sin(a) * rr), new Vector3(0, a * 50, 0));
                 Vector3 Corner(float x, float z) => Vector3.Transform(new Vector3(x, 0f, z), place);
                 b.Quad(Corner(-0.035f, -0.025f), Corner(-0.035f, 0.025f), Corner(0.035f, 0.025f), Corner(0.035f, -0.025f), new Rgba(248, 180, 200));
@@ -413,8 +482,9 @@ public static class ArenaBuilder
         }
     }
 
-    static void Skyline(MeshBuilder b, Random rnd)
+    static void Skyline(MeshBuilder b, Random rnd, DetailPreset pDetail)
     {
+        bool ridges = pDetail.hallRidges;
         float y0 = FloorLevel;
         // Halls beyond the wall: plastered sides under deep tiled roofs with up-swept ends.
         for (int i = 0; i < 11; i++)
@@ -424,11 +494,11 @@ public static class ArenaBuilder
             var p = new Vector3(MathF.Sin(a) * dist, y0, MathF.Cos(a) * dist);
             if (MathF.Abs(p.X) < 3.5f && i != 5) continue;
             float w = 4f + (float)rnd.NextDouble() * 3f, d = 3f + (float)rnd.NextDouble() * 2f, h = 2.2f + (float)rnd.NextDouble() * 1.8f;
-            Hall(b, p, a / MathUtil.Deg2Rad, w, d, h);
+            if (pDetail.halls) Hall(b, p, a / MathUtil.Deg2Rad, w, d, h, ridges);
         }
-        for (int s = -1; s <= 1; s += 2)
+        for (int s = -1; s <= 1 && pDetail.halls; s += 2)
             for (int i = 0; i < 3; i++)
-                Hall(b, new Vector3(s * (18f + i * 2.5f), y0, -6f + i * 7f), 90f, 5f, 3.2f, 2.4f + i * 0.5f);
+                Hall(b, new Vector3(s * (18f + i * 2.5f), y0, -6f + i * 7f), 90f, 5f, 3.2f, 2.4f + i * 0.5f, ridges);
         // A five-storey pagoda rising over the far right corner.
         var pg = new Vector3(13f, y0, 20f);
         for (int t = 0; t < 5; t++)
@@ -438,6 +508,11 @@ public static class ArenaBuilder
             b.Frustum(y + 1.15f, s * 0.78f, y + 1.6f, s * 0.3f, 4, Tile, MeshBuilder.At(pg, new Vector3(0, 45, 0)));
         }
         b.Frustum(8.6f, 0.08f, 10.4f, 0.03f, 6, new Rgba(200, 160, 70), MeshBuilder.At(pg));
+    }
+
+    static void FarHills(MeshBuilder b)
+    {
+        float y0 = FloorLevel;
         // Hills far behind, hazed by the fog.
         for (int i = 0; i < 7; i++)
         {
@@ -447,7 +522,7 @@ public static class ArenaBuilder
         }
     }
 
-    static void Hall(MeshBuilder b, Vector3 p, float yaw, float w, float d, float h)
+    static void Hall(MeshBuilder b, Vector3 p, float yaw, float w, float d, float h, bool pRidge)
     {
         var rot = new Vector3(0, yaw, 0);
         var m = MeshBuilder.At(p, rot);
@@ -458,6 +533,7 @@ public static class ArenaBuilder
         for (int s = -1; s <= 1; s += 2)
             b.Box(new Vector3(w + 1.2f, 0.16f, d * 0.72f), Tile,
                 MeshBuilder.At(new Vector3(0, h + rh * 0.5f, s * d * 0.3f), new Vector3(s * 32f, 0, 0)) * m);
+        if (!pRidge) return;
         b.Box(new Vector3(w + 1.4f, 0.22f, 0.24f), Tile.Scaled(0.7f), Matrix4x4.CreateTranslation(0, h + rh + 0.02f, 0) * m);
         for (int s = -1; s <= 1; s += 2)
             b.Box(new Vector3(0.5f, 0.18f, 0.26f), Tile.Scaled(0.7f), MeshBuilder.At(new Vector3(s * (w * 0.5f + 0.8f), h + rh + 0.12f, 0), new Vector3(0, 0, s * 24)) * m);

@@ -23,8 +23,11 @@ public sealed class MeshBuilder
     /// </summary>
     public float detail = 1f;
 
-    /// <summary>The fewest sides a cut-down sphere or cylinder keeps.</summary>
-    const int RoundFloor = 6;
+    /// <summary>
+    /// The fewest sides a cut-down sphere or cylinder keeps: six reads as round wherever a piece may be seen up close;
+    /// a cut for pieces only ever seen small may go lower.
+    /// </summary>
+    public int roundFloor = 6;
 
     /// <summary>A ring or side count under <see cref="detail"/>; pieces that share an edge ask with the same floor, so they still meet.</summary>
     int Cut(int pCount, int pFloor) =>
@@ -149,7 +152,7 @@ public sealed class MeshBuilder
     public void Frustum(float y0, float r0, float y1, float r1, int pSegments, Rgba pColor, Matrix4x4 pPlace, bool pCaps = true)
     {
         int start = vertices.Count;
-        int n = Math.Max(3, Cut(pSegments, RoundFloor));
+        int n = Math.Max(3, Cut(pSegments, roundFloor));
         float slope = (r0 - r1) / MathF.Max(1e-4f, y1 - y0);
         int ring = vertices.Count;
         for (int k = 0; k <= n; k++)
@@ -214,7 +217,7 @@ public sealed class MeshBuilder
     public void SphereBand(float pRadius, int pRings, int pSegments, float v0, float v1, Rgba pColor, Matrix4x4 pPlace)
     {
         int start = vertices.Count;
-        int rings = Math.Max(2, Cut(pRings, 2)), segs = Math.Max(3, Cut(pSegments, RoundFloor));
+        int rings = Math.Max(2, Cut(pRings, 2)), segs = Math.Max(3, Cut(pSegments, roundFloor));
         for (int r = 0; r <= rings; r++)
         {
             float phi = MathF.PI * (v0 + (v1 - v0) * r / rings);
