@@ -31,7 +31,7 @@ public sealed class FighterBrain
     public float openingWait = 1.5f;
 
     /// <summary>Of its chance to block, what is left while it reels from its own strike met by a guard.</summary>
-    const float RecoilGuardShare = 0.55f;
+    public float recoilGuard = 0.55f;
 
     /// <summary>A target that has struck at no one for this long is left more time between turns...</summary>
     const float PassiveSeconds = 4f;
@@ -305,7 +305,7 @@ public sealed class FighterBrain
             {
                 judged = ta;
                 // Reeling from its own strike met by a guard, it is slow to see the answer coming.
-                float guard = pSelf.action == ActionKind.Recoil ? blockChance * RecoilGuardShare : blockChance;
+                float guard = pSelf.action == ActionKind.Recoil ? blockChance * recoilGuard : blockChance;
                 if (rng.value < guard) blockHold = ta.duration - into + 0.1f;
                 else if (rng.value < dodgeChance)
                 {

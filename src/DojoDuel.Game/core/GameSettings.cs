@@ -7,7 +7,8 @@ using DojoDuel.Engine;
 namespace DojoDuel.Game;
 
 /// <summary>
-/// The player's settings: volumes, the keys and pad buttons of the match, the window and the comfort of the fight.
+/// The player's settings: volumes, the keys and pad buttons of the match, the window, how hard the rivals fight and
+/// the comfort of the fight.
 /// They live in a file of their own, "settings.json" beside the saved progress, so the progress file keeps only the
 /// keys the game has always saved. The file is replaced atomically on every change; a missing file gives the
 /// defaults, an unreadable one is kept aside (one log line) and the defaults are used; what this build does not know
@@ -46,6 +47,12 @@ public sealed class GameSettings
     public OnScreenControlsMode onScreenControls = OnScreenControlsMode.Automatic;
     /// <summary>The file's names of the <see cref="OnScreenControlsMode"/> values, in their order.</summary>
     public static readonly string[] OnScreenControlsNames = { "automatic", "always", "never" };
+
+    // ---- gameplay
+    /// <summary>How hard the rivals fight; written as one of <see cref="DifficultyNames"/>.</summary>
+    public Difficulty difficulty = Difficulty.Normal;
+    /// <summary>The file's names of the <see cref="Difficulty"/> values, in their order.</summary>
+    public static readonly string[] DifficultyNames = { "easy", "normal", "hard" };
 
     // ---- comfort, percent of the fight's own strength
     public int cameraShake = 100;
@@ -208,6 +215,8 @@ public sealed class GameSettings
         showFrameTime = Flag(display, "display", "showFrameTime", showFrameTime);
         onScreenControls = (OnScreenControlsMode)Choice(display, "display", "onScreenControls", OnScreenControlsNames, (int)onScreenControls);
 
+        var gameplay = Section("gameplay");
+        difficulty = (Difficulty)Choice(gameplay, "gameplay", "difficulty", DifficultyNames, (int)difficulty);
         var comfort = Section("comfort");
         cameraShake = Percent(comfort, "comfort", "cameraShake", cameraShake, 0, 100);
         hitStop = Percent(comfort, "comfort", "hitStop", hitStop, 0, 100);
@@ -328,7 +337,7 @@ public sealed class GameSettings
             for (int i = 0; i < pNames.Length; i++)
                 if (string.Equals(pNames[i], text, StringComparison.OrdinalIgnoreCase)) return i;
         }
-        log.Log($"Setting \"{pSectionName}.{pKey}\" is not {string.Join(", ", pNames[..^1])} or {pNames[^1]}; using {pNames[pDefault]}");
+        log.Warn($"Setting \"{pSectionName}.{pKey}\" in {source} is not {string.Join(", ", pNames[..^1])} or {pNames[^1]}; using {pNames[pDefault]}");
         return pDefault;
     }
 
@@ -337,7 +346,7 @@ public sealed class GameSettings
         var v = Value(pSection, "display", "detail", "text");
         if (v == null) return null;
         var level = v.GetValueKind() == JsonValueKind.String ? DetailPreset.Parse(v.GetValue<string>()) : null;
-        if (level == null) log.Log($"Setting \"display.detail\" is not \"high\", \"medium\" or \"low\"; the machine chooses");
+        if (level == null) log.Warn($"Setting \"display.detail\" in {source} is not \"high\", \"medium\" or \"low\"; the machine chooses");
         return level;
     }
 
@@ -477,6 +486,8 @@ public sealed class GameSettings
         display["uiScale"] = uiScale;
         display["showFrameTime"] = showFrameTime;
         display["onScreenControls"] = OnScreenControlsNames[(int)onScreenControls];
+        var gameplay = Put(document, "gameplay");
+        gameplay["difficulty"] = DifficultyNames[(int)difficulty];
         var comfort = Put(document, "comfort");
         comfort["cameraShake"] = cameraShake;
         comfort["hitStop"] = hitStop;

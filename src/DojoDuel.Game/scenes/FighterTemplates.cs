@@ -110,14 +110,15 @@ public static class FighterTemplates
                 root.AddComponent(new TargetSensor { tags = new[] { "Player", "Friend" }, layerMask = GameLayers.FighterMask });
                 fighter = root.AddComponent(Stats(new AIFighter
                 {
-                    brain = new FighterBrain { aggression = 0.6f, blockChance = 0.75f, dodgeChance = 0.2f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f },
+                    brain = RivalBrain(GameSettings.current?.difficulty ?? Difficulty.Normal),
                     rollChance = 0.1f,
                 }, stats, 1, HealthScale(team, id, role, GameContants.currentFightType)));
                 break;
         }
         fighter.effects = rig.effects;
-        // Rivals take turns: one strikes at a fighter at a time, two in the crowd fight.
-        fighter.maxAttackers = GameContants.currentFightType == GameContants.FightType.MANAY_TO_MANY ? 2 : 1;
+        // Rivals take turns: one strikes at a fighter at a time, two in the crowd fight (and against one alone, when
+        // the rivals fight hard).
+        fighter.maxAttackers = AtOnce(GameContants.currentFightType, role == FighterRole.Enemy ? Difficulty.Normal : GameSettings.current?.difficulty ?? Difficulty.Normal);
         // The player sees the fight through the match camera: no rival strikes from off the screen.
         if (role == FighterRole.User && rig.camera != null) fighter.watchedBy = new CameraFightView(rig.camera);
         Bind(root, fighter, team, id, role, countsDeath);
@@ -151,6 +152,25 @@ public static class FighterTemplates
         for (int i = 0; i < all.Length; i++) all[i] = PortraitPainter.Get(team, i);
         return all;
     }
+
+    /// <summary>
+    /// The rivals' brain at each difficulty: how soon they read a wind-up, how often they guard and roll, how hard
+    /// they press and how long their chains run. Nothing else changes with the difficulty.
+    /// </summary>
+    public static FighterBrain RivalBrain(Difficulty pLevel) => pLevel switch
+    {
+        Difficulty.Easy => new FighterBrain { aggression = 0.48f, blockChance = 0.64f, dodgeChance = 0.15f, comboChance = 0.48f, strongChance = 0.22f, reactionTime = 0.21f, recoilGuard = 0.42f },
+        Difficulty.Hard => new FighterBrain { aggression = 0.7f, blockChance = 0.8f, dodgeChance = 0.2f, comboChance = 0.65f, strongChance = 0.35f, reactionTime = 0.12f, recoilGuard = 0.65f },
+        _ => new FighterBrain { aggression = 0.6f, blockChance = 0.75f, dodgeChance = 0.2f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f, recoilGuard = 0.55f },
+    };
+
+    /// <summary>
+    /// How many rivals may wind up or strike at one fighter of the player's side at once, by fight type and difficulty
+    /// (the player's friends keep the Normal rule against the rivals).
+    /// </summary>
+    public static int AtOnce(GameContants.FightType pType, Difficulty pLevel) =>
+        pType == GameContants.FightType.MANAY_TO_MANY ? (pLevel == Difficulty.Easy ? 1 : 2)
+        : pType == GameContants.FightType.ONE_TO_MANY && pLevel == Difficulty.Hard ? 2 : 1;
 
     /// <summary>
     /// How much health the player's own template carries against the same build in a rival's hands: the saved health
