@@ -38,6 +38,19 @@ public sealed class FighterBrain
     /// <summary>...this many times the usual.</summary>
     const float PassiveWait = 3.3f;
 
+    /// <summary>Fights from now on with another brain's numbers, keeping what it is doing.</summary>
+    public void TakeNumbersOf(FighterBrain pOther)
+    {
+        aggression = pOther.aggression;
+        blockChance = pOther.blockChance;
+        dodgeChance = pOther.dodgeChance;
+        comboChance = pOther.comboChance;
+        strongChance = pOther.strongChance;
+        reactionTime = pOther.reactionTime;
+        recoilGuard = pOther.recoilGuard;
+        feintRate = pOther.feintRate;
+    }
+
     /// <summary>What the brain wants this step.</summary>
     public struct Output
     {

@@ -5,26 +5,26 @@ using DojoDuel.Engine;
 namespace DojoDuel.Game;
 
 /// <summary>
-/// The settings overlay, opened from the main panel and from the pause dialog: four pages (sound, controls, display,
-/// comfort) behind tabs. Every change takes effect at once and is written to the settings file. On the controls page
+/// The settings overlay, opened from the main panel and from the pause dialog: five pages (sound, controls, display,
+/// comfort, gameplay) behind tabs. Every change takes effect at once and is written to the settings file. On the controls page
 /// a key cell waits for the next key (or pad button) pressed and gives it to its action; when another action had that
 /// key, the two swap. The back key closes the overlay, or first lets go of a key cell that is waiting.
 /// </summary>
 public sealed class SettingsMenu : Component, IOperationTarget
 {
-    public const int SoundPage = 0, ControlsPage = 1, DisplayPage = 2, ComfortPage = 3;
+    public const int SoundPage = 0, ControlsPage = 1, DisplayPage = 2, ComfortPage = 3, GameplayPage = 4;
 
     /// <summary>The levels shown as a row of steps, by the argument their buttons carry.</summary>
     public static readonly string[] levels = { "master", "music", "effects", "uiScale", "cameraShake", "hitStop" };
     /// <summary>The on/off settings, by the argument their buttons carry.</summary>
     public static readonly string[] switches = { "fullscreen", "vsync", "multisampling", "showFrameTime", "invertCameraY" };
     /// <summary>The settings with a few named values, one button each ("onScreenControls:never").</summary>
-    public static readonly string[] choices = { "detail", "onScreenControls" };
+    public static readonly string[] choices = { "detail", "onScreenControls", "difficulty" };
 
     public GameObject? settingsPanel;
-    public GameObject?[] pages = new GameObject?[4];
+    public GameObject?[] pages = new GameObject?[5];
     /// <summary>The tab buttons' faces, lit for the page that shows.</summary>
-    public Image?[] tabs = new Image?[4];
+    public Image?[] tabs = new Image?[5];
     /// <summary>Per entry of <see cref="levels"/>: its step blocks, left to right, and its value label.</summary>
     public Image?[][] steps = new Image?[levels.Length][];
     public Text?[] levelValues = new Text?[levels.Length];
@@ -182,12 +182,18 @@ public sealed class SettingsMenu : Component, IOperationTarget
             Changed();
             return true;
         }
-        if (id == "onScreenControls")
+        if (id is "onScreenControls" or "difficulty")
         {
             int chosen = Array.IndexOf(ChoiceNames(id), value);
             if (chosen < 0) return false;
             Click();
-            settings.onScreenControls = (OnScreenControlsMode)chosen;
+            if (id == "difficulty")
+            {
+                settings.difficulty = (Difficulty)chosen;
+                // Chosen from the pause dialog: the rivals of this match fight the new way at once.
+                Scenes.FighterTemplates.RetuneRivals(runtime, settings.difficulty);
+            }
+            else settings.onScreenControls = (OnScreenControlsMode)chosen;
             Changed();
             return true;
         }
@@ -208,6 +214,7 @@ public sealed class SettingsMenu : Component, IOperationTarget
     {
         "onScreenControls" => GameSettings.OnScreenControlsNames,
         "detail" => detailNames,
+        "difficulty" => GameSettings.DifficultyNames,
         _ => Array.Empty<string>(),
     };
 
@@ -216,6 +223,7 @@ public sealed class SettingsMenu : Component, IOperationTarget
     {
         "onScreenControls" => (int)settings.onScreenControls,
         "detail" => (int)runtime.Display.detail,
+        "difficulty" => (int)settings.difficulty,
         _ => -1,
     };
 

@@ -164,6 +164,17 @@ public static class FighterTemplates
         _ => new FighterBrain { aggression = 0.6f, blockChance = 0.75f, dodgeChance = 0.2f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f, recoilGuard = 0.55f },
     };
 
+    /// <summary>The rivals of the scene under way take the brain of a difficulty (chosen from the pause dialog).</summary>
+    public static void RetuneRivals(Runtime pRuntime, Difficulty pLevel)
+    {
+        var scene = pRuntime.Scenes.activeScene;
+        if (scene == null) return;
+        var rivals = new List<AIFighter>();
+        for (int i = 0; i < scene.RootCount; i++) scene.GetRoot(i).GetComponentsInChildren(rivals);
+        foreach (var r in rivals)
+            if (r.gameObject.CompareTag(TagOf(FighterRole.Enemy))) r.brain.TakeNumbersOf(RivalBrain(pLevel));
+    }
+
     /// <summary>
     /// How many rivals may wind up or strike at one fighter of the player's side at once, by fight type and difficulty
     /// (the player's friends keep the Normal rule against the rivals).

@@ -190,6 +190,11 @@ public static class MainMenuScene
         var dungeon = Ui.Button(ft, nameof(MainMenus.PlayDungeon), null, menu.PlayDungeon, "DUNGEON", new Vector2(735, 165), new Vector2(400, 170), new Rgba(58, 48, 40), 50);
         Ui.Caption(dungeon)!.transform.localPosition = new Vector3(0, 24, 0);
         Ui.Label(dungeon.transform, "Through the gatehouse", new Vector2(0, -42), 28, Ui.Gold, TextAnchor.Center, 380);
+        // How hard the rivals fight, on the way into every fight; a click moves it on.
+        var level = ft.gameObject.AddComponent<DifficultyChoice>();
+        var difficulty = Ui.Button(ft, nameof(DifficultyChoice.ChangeDifficulty), null, level.ChangeDifficulty, "RIVALS FIGHT", new Vector2(-735, 165), new Vector2(400, 170), new Rgba(40, 48, 58), 34);
+        Ui.Caption(difficulty)!.transform.localPosition = new Vector3(0, 36, 0);
+        level.value = Ui.Label(difficulty.transform, "", new Vector2(0, -30), 50, Ui.Gold, TextAnchor.Center, 380);
         BackButton(rt, ft, menu);
 
         // Fighter picks.
