@@ -32,6 +32,12 @@ public sealed class FighterBrain
 
     /// <summary>Of its chance to block, what is left while it reels from its own strike met by a guard.</summary>
     public float recoilGuard = 0.55f;
+    /// <summary>Off: it only guards and moves, and never strikes (a sparring partner that keeps its guard up).</summary>
+    public bool strikes = true;
+    /// <summary>Off: it takes its turns but never strikes into an opening (a partner that strikes slowly).</summary>
+    public bool punishes = true;
+    /// <summary>Above 0: exactly this many seconds between its turns, whoever it faces.</summary>
+    public float fixedCooldown;
 
     /// <summary>A target that has struck at no one for this long is left more time between turns...</summary>
     const float PassiveSeconds = 4f;
@@ -49,6 +55,9 @@ public sealed class FighterBrain
         reactionTime = pOther.reactionTime;
         recoilGuard = pOther.recoilGuard;
         feintRate = pOther.feintRate;
+        strikes = pOther.strikes;
+        punishes = pOther.punishes;
+        fixedCooldown = pOther.fixedCooldown;
     }
 
     /// <summary>What the brain wants this step.</summary>
@@ -150,6 +159,7 @@ public sealed class FighterBrain
             cooldown = MathUtil.Lerp(2.4f, 0.5f, aggression) * pRandom.Range(0.7f, 1.3f);
             // One that does not fight back is given time: the brain presses a fighter that presses it.
             if (Passive(pSelf, pTarget)) cooldown *= PassiveWait;
+            if (fixedCooldown > 0f) cooldown = fixedCooldown;
             retreat = pRandom.Range(0.25f, 0.6f);
         }
         if (!pSelf.canAct) return;
@@ -162,7 +172,7 @@ public sealed class FighterBrain
         // once; one still reeling from a blow gets its breather first.
         bool reeling = !pTarget.canAct && !pTarget.isAttacking && !pTarget.isRolling && !pTarget.isBlocking;
         bool mistake = pTarget.action == ActionKind.Recoil || Recovering(pTarget);
-        if (punished < MostOpeningsInARow && (reeling || mistake) && dist <= reach
+        if (punishes && strikes && punished < MostOpeningsInARow && (reeling || mistake) && dist <= reach
             && seen && pSelf.meleeManager is { } punisher && pSelf.HasStaminaFor(punisher.GetAttackStaminaCost()) && HoldTurn(pTarget, mistake))
         {
             punished++;
@@ -180,7 +190,7 @@ public sealed class FighterBrain
             return;
         }
 
-        if (tokenOn == null && cooldown <= 0f && dist < 7f && seen) HoldTurn(pTarget);
+        if (strikes && tokenOn == null && cooldown <= 0f && dist < 7f && seen) HoldTurn(pTarget);
 
         if (tokenOn != null)
         {

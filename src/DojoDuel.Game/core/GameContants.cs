@@ -69,6 +69,10 @@ public static class GameContants
     public static FightType currentFightType = FightType.ONE_TO_ONE;
     /// <summary>The match is the dungeon: picked like the duel, played in the gatehouse layout of the match scene.</summary>
     public static bool isDungeonMode;
+    /// <summary>The match scene opens as the training room (the main panel's Training button) until the menu is back.</summary>
+    public static bool isTrainingMode;
+    /// <summary>The training room was left for a real fight: the menu opens on the choice of a fight type.</summary>
+    public static bool openFightTypesOnReturn;
 
     /// <summary>The saved preferences the run state writes through to. Set by the game's bootstrap.</summary>
     public static KeyValueStore? prefs;
@@ -153,5 +157,7 @@ public static class GameContants
         currentScene = SceneNames.MainMenu;
         currentFightType = FightType.ONE_TO_ONE;
         isDungeonMode = false;
+        isTrainingMode = false;
+        openFightTypesOnReturn = false;
     }
 }

@@ -53,6 +53,10 @@ public sealed class GameSettings
     public Difficulty difficulty = Difficulty.Normal;
     /// <summary>The file's names of the <see cref="Difficulty"/> values, in their order.</summary>
     public static readonly string[] DifficultyNames = { "easy", "normal", "hard" };
+    /// <summary>The main panel has offered the training room (it does so once, on a first start).</summary>
+    public bool trainingOffered;
+    /// <summary>There was no settings file when the game started: the player's first start.</summary>
+    public bool isFirstStart { get; private set; }
 
     // ---- comfort, percent of the fight's own strength
     public int cameraShake = 100;
@@ -124,7 +128,11 @@ public sealed class GameSettings
     {
         string file = SafeFile.Target(path!);
         source = file;
-        if (FileProbe.Kind(file) == FileKind.Missing) return;
+        if (FileProbe.Kind(file) == FileKind.Missing)
+        {
+            isFirstStart = true;
+            return;
+        }
         var bytes = FileProbe.ReadRegularFile(file, MaxFileBytes, out var problem, out bool denied);
         if (denied)
         {
@@ -217,6 +225,7 @@ public sealed class GameSettings
 
         var gameplay = Section("gameplay");
         difficulty = (Difficulty)Choice(gameplay, "gameplay", "difficulty", DifficultyNames, (int)difficulty);
+        trainingOffered = Flag(gameplay, "gameplay", "trainingOffered", trainingOffered);
         var comfort = Section("comfort");
         cameraShake = Percent(comfort, "comfort", "cameraShake", cameraShake, 0, 100);
         hitStop = Percent(comfort, "comfort", "hitStop", hitStop, 0, 100);
@@ -488,6 +497,7 @@ public sealed class GameSettings
         display["onScreenControls"] = OnScreenControlsNames[(int)onScreenControls];
         var gameplay = Put(document, "gameplay");
         gameplay["difficulty"] = DifficultyNames[(int)difficulty];
+        if (trainingOffered) gameplay["trainingOffered"] = true;
         var comfort = Put(document, "comfort");
         comfort["cameraShake"] = cameraShake;
         comfort["hitStop"] = hitStop;

@@ -71,6 +71,13 @@ public sealed class HUD : Component, IHudReward
     public InputBinding cameraToggleInput = new("CameraToggle", "C", false, "Back", false, "");
     /// <summary>The settings opened from the pause dialog: while they are up the back key is theirs.</summary>
     public SettingsMenu? mSettings;
+    /// <summary>
+    /// The training room: no countdown, no friend help and no ads; nobody falls there (health fills again), so no
+    /// result ever comes, and the room's own keys take the place of the pause.
+    /// </summary>
+    public bool isTraining;
+    /// <summary>What the clock shows in the training room.</summary>
+    public const string TrainingTitle = "DOJO";
 
     /// <summary>Where this match's rewards, counters and first result are kept.</summary>
     public MatchResult result { get; private set; }
@@ -128,6 +135,13 @@ public sealed class HUD : Component, IHudReward
         // The match's log lines (a fall, the end) count from here, not from the start of the process.
         runtime.Time.MarkRoundStart();
         SoundManager.Instance?.PlayMusic(1);
+        if (isTraining)
+        {
+            if (timmerTxt != null) timmerTxt.text = TrainingTitle;
+            mFriendHelpBtn?.SetActive(false);
+            if (AdsManager.Instance is { isPrimaryBannerAdsLoaded: true } banner) banner.HidePrimaryBannerAds();
+            return;
+        }
         ShowTimmer();
         var ads = AdsManager.Instance;
         mFriendHelpBtn?.SetActive(ads != null && ads.CheckRewardedVideoAvailable());
@@ -137,7 +151,7 @@ public sealed class HUD : Component, IHudReward
     protected override void Update()
     {
         var input = runtime.Input;
-        if (mSettings != null && mSettings.isOpen) return;
+        if (isTraining || mSettings != null && mSettings.isOpen) return;
         bool playing = result == MatchResult.None && !AnyDialogUp();
         if (playing && input.GetButtonDown(cameraToggleInput)) ToggleCameraState();
         // The back key pauses; on the pause dialog it resumes (a full-screen ad keeps it for itself).
@@ -208,7 +222,7 @@ public sealed class HUD : Component, IHudReward
         HideAndShowUserControls(false);
         int r = runtime.Random.Range(0, 100000);
         runtime.Log.Log(r.ToString(CultureInfo.InvariantCulture) + "-:::::::::");
-        if (ID is Dialogs.Paused or Dialogs.Failed or Dialogs.Complete && r % 2 == 0 && AdsManager.Instance is { } ads)
+        if (ID is Dialogs.Paused or Dialogs.Failed or Dialogs.Complete && r % 2 == 0 && !isTraining && AdsManager.Instance is { } ads)
         {
             if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
             ads.showInterstitialAdsInCounter();

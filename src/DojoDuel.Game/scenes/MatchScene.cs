@@ -82,8 +82,14 @@ public static class MatchScene
             currentPlayersPosition = (Vector3[])PlayerSpawns.Clone(),
             opponentPlayersPosition = (Vector3[])OpponentSpawns.Clone(),
         });
-        // The dungeon is this scene laid out round the gatehouse behind the far gate.
-        if (GameContants.isDungeonMode) DungeonLayout.Build(rt, rig, hud, loader, guard, arenaColliders);
+        // The dungeon is this scene laid out round the gatehouse behind the far gate; the training room is the duel's
+        // dojo with a sparring partner and the lessons.
+        if (GameContants.isTrainingMode)
+        {
+            hud.isTraining = true;
+            TrainingScreen.Build(rt, hud, canvas.transform);
+        }
+        else if (GameContants.isDungeonMode) DungeonLayout.Build(rt, rig, hud, loader, guard, arenaColliders);
         yield return 1f;
     }
 }
