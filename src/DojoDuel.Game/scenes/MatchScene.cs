@@ -30,7 +30,12 @@ public static class MatchScene
         camera.fieldOfView = 55f;
         camGo.transform.localPosition = new Vector3(-6, 3, -6);
         // In attract mode the camera also turns to show whom the game's own fighter is facing.
-        var view = camGo.AddComponent(new ThirdPersonCamera { obstacleMask = GameLayers.CameraObstacleMask, followFacingTarget = rt.autoplay });
+        var view = camGo.AddComponent(new ThirdPersonCamera
+        {
+            obstacleMask = GameLayers.CameraObstacleMask,
+            fighterMask = GameLayers.FighterMask,
+            followFacingTarget = rt.autoplay,
+        });
         // The camera choice the run remembers applies to this match's camera as it is set up.
         view.rememberedChoice = static () => GameContants.isGPCameraFixed;
         view.SmoothFollowActivated();
