@@ -39,6 +39,8 @@ public static class MatchScene
         // The camera choice the run remembers applies to this match's camera as it is set up.
         view.rememberedChoice = static () => GameContants.isGPCameraFixed;
         view.SmoothFollowActivated();
+        // The trees, lanterns, pillars and flags give way to it: it keeps out of them and they fade while in its way.
+        view.obstacles = camGo.AddComponent(new OccluderFader { view = view });
 
         var fx = new GameObject(rt, "CombatEffects");
         var particles = fx.AddComponent<ParticlePool>();

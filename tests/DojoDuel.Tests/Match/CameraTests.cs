@@ -2,12 +2,13 @@ using System.Numerics;
 using DojoDuel.Characters;
 using DojoDuel.Engine;
 using DojoDuel.Game;
+using DojoDuel.Game.Content;
 
 namespace DojoDuel.Tests.Match;
 
 /// <summary>
 /// The match camera as a player sees it: it frames the fighter with its rival, gives way to a hand on it, eases out
-/// for a crowd.
+/// for a crowd, never stands in scenery or a fighter, and has the scenery in its way fade.
 /// </summary>
 public sealed class CameraTests
 {
@@ -144,5 +145,133 @@ public sealed class CameraTests
         Assert.Equal(2, view.crowd.Count);
         Assert.True(crowded > alone + 0.8f, $"the camera stood {alone:F2} m off alone and {crowded:F2} m off with two closing in");
         foreach (var r in rivals) Assert.True(view.InView(r.transform.position + new Vector3(0, 1f, 0), 0.05f), $"{r.gameObject.name} out of view");
+    }
+
+    /// <summary>Every frame of a whole match, played by the game itself: the camera never in the scenery nor a fighter.</summary>
+    [Theory]
+    [InlineData(GameContants.FightType.ONE_TO_ONE, 3)]
+    [InlineData(GameContants.FightType.ONE_TO_MANY, 8)]
+    [InlineData(GameContants.FightType.MANAY_TO_MANY, 5)]
+    public void OverAWholeMatchTheCameraStaysOutOfTheSceneryAndTheFighters(GameContants.FightType pType, int pSeed)
+    {
+        using var m = new MatchFixture(pType: pType, pSeed: pSeed, pAutoplay: true, pPicks: new[] { 0, 1, 2 });
+        var view = m.Find<ThirdPersonCamera>()!;
+        var clear = new SceneryClearance(m.rt);
+        int frames = 0;
+        while (m.Hud.result == HUD.MatchResult.None && m.rt.Time.time < 240)
+        {
+            m.Frame();
+            frames++;
+            var why = clear.Blocked(view.transform.position);
+            Assert.True(why == null, $"at {m.rt.Time.time:F2} s the camera at {view.transform.position} is {why}");
+        }
+        Assert.True(frames > 600, "a match of some length");
+    }
+
+    [Fact]
+    public void ThroughTheDungeonTheCameraStaysOutOfTheSceneryAndTheFighters()
+    {
+        using var g = new GameHarness(pSeed: 2, pAds: GameHarness.NoAds(), pAutoplay: true,
+            pSeedStore: s => s.SetFloat("PLAYER_HEALTH0", 1f));
+        g.Frames(2);
+        g.Click("PlayGame");
+        g.Click("SelectTeam", "0");
+        g.Wait(1.4);
+        g.Click("PlayDungeon");
+        g.Wait(1.4);
+        g.Click("SelectPlayer", "2");
+        g.Until(() => g.ActiveScene == "GamePlay" && g.Find<HUD>()?.mPlayer != null, "the dungeon match");
+        var hud = g.Find<HUD>()!;
+        var view = g.Find<ThirdPersonCamera>()!;
+        var clear = new SceneryClearance(g.rt);
+        bool dismissed = false;
+        while (hud.result == HUD.MatchResult.None && g.rt.Time.time < 400)
+        {
+            if (!dismissed && hud.levelObjectiveDialog!.activeSelf && g.CanClick("HideObjectiveDialog"))
+            {
+                g.Click("HideObjectiveDialog");
+                dismissed = true;
+            }
+            g.Frame();
+            var why = clear.Blocked(view.transform.position);
+            Assert.True(why == null, $"at {g.rt.Time.time:F2} s the camera at {view.transform.position} is {why}");
+        }
+        Assert.True(dismissed, "the objective came up and went");
+        Assert.NotEqual(HUD.MatchResult.None, hud.result);
+    }
+
+    /// <summary>
+    /// The fighter put all over the courtyard, by the veranda, the trees, the torii and the walls, with the camera
+    /// turned every way and from low to high: wherever it is pulled in to, it is clear of everything drawn.
+    /// </summary>
+    [Fact]
+    public void WhereverTheFighterStandsAndHoweverTheCameraIsTurnedItStaysClear()
+    {
+        using var m = new MatchFixture();
+        m.IdleOpponents();
+        var view = m.Find<ThirdPersonCamera>()!;
+        view.frameRange = 0f;
+        var player = m.Player!;
+        var clear = new SceneryClearance(m.rt);
+        float edge = ArenaColliders.Inside - 0.6f;
+        var fails = new List<string>();
+        int spots = 0;
+        for (float x = -edge; x <= edge + 0.01f; x += 1.45f)
+            for (float z = -edge; z <= edge + 0.01f; z += 1.45f)
+            {
+                var at = ArenaColliders.PutBack(new Vector3(x, 0f, z));
+                player.Teleport(at);
+                m.Frames(2);
+                // A spot inside a trunk, a pillar or a lantern's base pushes the fighter out: judge it where it ends up.
+                spots++;
+                for (int turn = 0; turn < 8; turn++)
+                    foreach (float pitch in new[] { -12f, 17f, 55f })
+                    {
+                        view.yaw = turn * 45f;
+                        view.pitch = view.restPitch = pitch;
+                        for (int f = 0; f < 3; f++)
+                        {
+                            m.Frame();
+                            var why = clear.Blocked(view.transform.position);
+                            if (why != null && f == 2) fails.Add($"fighter at {player.transform.position}, yaw {turn * 45}, pitch {pitch}: the camera at {view.transform.position} is {why}");
+                        }
+                    }
+            }
+        Assert.True(fails.Count == 0, fails.Count + "\n" + string.Join("\n", fails.Take(60)));
+        Assert.True(spots > 200);
+    }
+
+    /// <summary>
+    /// The fading rule: a pillar stands between the camera and the rival it frames, so it goes see-through (all its
+    /// renderers together), and comes back once the rival steps into the open; pieces out of the way stay solid.
+    /// </summary>
+    [Fact]
+    public void SceneryBetweenTheCameraAndTheFramedRivalFadesAndComesBackOnceClear()
+    {
+        using var m = new MatchFixture();
+        m.rt.drawsFrames = true;
+        m.IdleOpponents();
+        var view = m.Find<ThirdPersonCamera>()!;
+        var player = m.Player!;
+        var rival = m.Opponents.Single();
+        var pieces = m.All<Occluder>();
+        var pillar = pieces.Single(o => o.gameObject.name == "VerandaLeft2");
+        var renderers = new List<MeshRenderer>();
+        pillar.gameObject.GetComponentsInChildren(renderers);
+        // The pillar at (-10, 0): the rival on the walkway right behind it, the fighter out on the ring in line.
+        Place(player, new Vector3(-3f, 0f, 0f), -Vector3.UnitX);
+        Place(rival, new Vector3(-10.9f, 0.05f, 0f), Vector3.UnitX);
+        m.Wait(2.5);
+        Assert.Same(rival, view.rival);
+        Assert.Equal(Occluder.SeeThrough, pillar.opacity);
+        Assert.All(renderers, r => Assert.Equal(pillar.opacity, r.opacity));
+        var solid = pieces.Where(o => o.gameObject.name is "VerandaRight2" or "Torii" or "Tree2").ToList();
+        Assert.Equal(3, solid.Count);
+        Assert.All(solid, o => Assert.Equal(1f, o.opacity));
+        // Out into the open.
+        Place(rival, new Vector3(-3f, 0f, 3f), -Vector3.UnitZ);
+        m.Wait(2.5);
+        Assert.Equal(1f, pillar.opacity);
+        Assert.All(renderers, r => Assert.Equal(1f, r.opacity));
     }
 }
