@@ -12,7 +12,7 @@ public sealed class FadedSceneryTests
     {
         using var xvfb = VirtualDisplay.EnsureDisplay();
         var rt = new Runtime(new RuntimeOptions { seed = 1 });
-        MeshRenderer? wall = null, behind = null, before = null;
+        MeshRenderer? wall = null, behind = null, before = null, cloth = null;
         rt.Scenes.Add(SceneDefinition.Simple("Fade", r =>
         {
             var cam = new GameObject(r, "Camera");
@@ -23,6 +23,10 @@ public sealed class FadedSceneryTests
             wall = Piece(r, scenery.transform, new Rgba(40, 60, 230), new Vector3(0f, 1f, 0f), new Vector3(6f, 3f, 0.3f));
             behind = Piece(r, null, new Rgba(230, 30, 30), new Vector3(-1.2f, 1f, -2f), new Vector3(1.2f, 1.2f, 1.2f));
             before = Piece(r, null, new Rgba(30, 220, 40), new Vector3(1.2f, 1f, 3f), new Vector3(1f, 1f, 1f));
+            // A picture-carrying piece (as a flag's cloth is), before the wall on the other side.
+            cloth = Piece(r, null, Rgba.White, new Vector3(-1.6f, 1.8f, 3f), new Vector3(0.8f, 0.8f, 0.1f));
+            cloth.mesh!.uvs = new Vector2[cloth.mesh.vertices.Length];
+            cloth.material = new Material("Cloth", Rgba.White) { shading = ShadingModel.Unlit, mainTexture = new Texture("Green", 1, 1, new[] { new Rgba(30, 220, 40) }) };
         }));
         rt.Scenes.LoadSceneImmediate(0);
         using var host = DesktopHost.Open(new DesktopOptions { vsync = false, audio = false, width = 640, height = 360 });
@@ -32,7 +36,8 @@ public sealed class FadedSceneryTests
         {
             var red = Project(rt, behind!.transform.position, host);
             var green = Project(rt, before!.transform.position, host);
-            var solid = Shot(host, dir, "solid", red, green);
+            var picture = Project(rt, cloth!.transform.position, host);
+            var solid = Shot(host, dir, "solid", red, green, picture);
             Assert.True(solid[0].B > solid[0].R * 2, $"the wall hides the box behind it: {solid[0]}");
             Assert.True(solid[1].G > solid[1].B * 2, $"the box before the wall shows: {solid[1]}");
 
@@ -51,11 +56,16 @@ public sealed class FadedSceneryTests
             var through = Shot(host, dir, "through", red, green);
             Assert.True(through[1].B > through[1].G && through[1].B > solid[1].B + 80, $"through the faded box the wall shows: {through[1]}, solid {solid[1]}");
             Assert.True(through[1].G > solid[0].G + 30, $"and the box is still there, faintly: {through[1]}");
-
             before.opacity = 1f;
-            var back = Shot(host, dir, "back", red, green);
+            cloth.opacity = 0.25f;
+            var cloth25 = Shot(host, dir, "cloth", red, green, picture);
+            Assert.True(cloth25[2].B > cloth25[2].G && cloth25[2].B > solid[2].B + 80, $"through the faded picture the wall shows: {cloth25[2]}, solid {solid[2]}");
+            cloth.opacity = 1f;
+
+            var back = Shot(host, dir, "back", red, green, picture);
             Assert.Equal(solid[0], back[0]);
             Assert.Equal(solid[1], back[1]);
+            Assert.Equal(solid[2], back[2]);
         }
         finally
         {
