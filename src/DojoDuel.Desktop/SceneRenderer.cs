@@ -245,7 +245,7 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             var mr = renderers[i];
             if (mr.staticRoot != null || mr.mesh == null) continue;
-            if (mr.transparent) return false;
+            if (mr.transparent || mr.opacity < 1f) return false;
             var gpu = batch.Upload(mr.mesh);
             if (gpu == null) continue;
             var world = mr.transform.worldMatrix;
@@ -320,8 +320,9 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (mr.staticRoot != null || mr.mesh == null) continue;
-            if (mr.transparent) { see++; continue; }
+            if (mr.staticRoot != null || mr.mesh == null || mr.opacity <= 0f) continue;
+            // See-through, or faded for the camera: after everything solid.
+            if (mr.transparent || mr.opacity < 1f) { see++; continue; }
             if (TexturedMeshes.Wants(mr))
             {
                 // Drawn after the batch, so it is not cut in two; left out when wholly out of view.
@@ -377,20 +378,47 @@ sealed unsafe class SceneRenderer : IDisposable
 
     int seeThrough;
 
-    /// <summary>See-through things last, over the solid ones, leaving the depth as the solid ones left it.</summary>
+    /// <summary>
+    /// See-through things last, over the solid ones, leaving the depth as the solid ones left it: what is faded for the
+    /// camera first (the baked scenery, then moving pieces, their near sides only, as when solid), then what is
+    /// see-through by nature (trails, dust), both sides.
+    /// </summary>
     void DrawSeeThrough(Registry<MeshRenderer> renderers)
     {
-        if (seeThrough == 0) return;
+        if (seeThrough == 0 && !scenery.anyFaded) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < renderers.Count; i++)
+        scenery.DrawFaded(material, view, viewEye);
+        if (seeThrough > 0)
         {
-            var mr = renderers[i];
-            if (mr.transparent && mr.staticRoot == null && mr.mesh != null) batch.Add(mr, material);
+            batch.eye = viewEye;
+            batch.cullFacingAway = true;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var mr = renderers[i];
+                if (mr.staticRoot != null || mr.mesh == null || mr.transparent || !(mr.opacity is > 0f and < 1f)) continue;
+                if (TexturedMeshes.Wants(mr))
+                {
+                    var bounds = batch.Upload(mr.mesh);
+                    if (bounds == null || view.Sees(mr.transform.worldMatrix, bounds)) withPicture.Add(mr);
+                    continue;
+                }
+                var gpu = batch.Upload(mr.mesh);
+                if (gpu != null && view.Sees(mr.transform.worldMatrix, gpu)) batch.Add(mr, material);
+            }
+            batch.Flush(material);
+            batch.cullFacingAway = false;
+            Rlgl.DisableBackfaceCulling();
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var mr = renderers[i];
+                if (mr.transparent && mr.staticRoot == null && mr.mesh != null && mr.opacity > 0f) batch.Add(mr, material);
+            }
+            batch.Flush(material);
+            Rlgl.EnableBackfaceCulling();
+            for (int i = 0; i < withPicture.Count; i++) pictures.Draw(withPicture[i]);
+            withPicture.Clear();
         }
-        batch.Flush(material);
-        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 

@@ -10,7 +10,8 @@ namespace DojoDuel.Desktop;
 /// <summary>
 /// Scenery under a static object, baked once per static root into world-space meshes kept on the graphics card and
 /// drawn from there every frame; dropped again when its objects are gone. The bake is cut into cells across the
-/// ground (see <see cref="SceneryCells"/>): only the cells the camera takes in are sent.
+/// ground (see <see cref="SceneryCells"/>): only the cells the camera takes in are sent. A root whose renderers are
+/// faded (scenery giving way to the camera) is left out of the solid pass and drawn see-through after everything else.
 /// </summary>
 sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
 {
@@ -22,11 +23,16 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
         public float[][] positions = Array.Empty<float[]>();
         public ushort[][] indices = Array.Empty<ushort[]>();
         public int drawnFrame = -1;
+        /// <summary>The renderers baked into it: the root is as solid as the least solid of them.</summary>
+        public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
+        public float opacity = 1f;
     }
 
     readonly Dictionary<GameObject, Baked> baked = new();
     readonly List<GameObject> gone = new();
     readonly List<MeshRenderer> bakeList = new(64);
+    /// <summary>The roots left out of this frame's solid pass because they are faded, for <see cref="DrawFaded"/>.</summary>
+    readonly List<Baked> faded = new(16);
 
     public int drawCalls;
     /// <summary>
@@ -50,6 +56,38 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
         }
         if (b.drawnFrame == pFrame) return;
         b.drawnFrame = pFrame;
+        float opacity = 1f;
+        for (int i = 0; i < b.renderers.Length; i++) opacity = MathF.Min(opacity, b.renderers[i].opacity);
+        b.opacity = opacity;
+        if (opacity < 1f)
+        {
+            if (opacity > 0f) faded.Add(b);
+            return;
+        }
+        Send(b, pMaterial, pView, pEye);
+    }
+
+    /// <summary>
+    /// The faded roots of this frame, see-through over what is drawn already: blended by their opacity, leaving the
+    /// depth as it is, so what stands behind them shows.
+    /// </summary>
+    public void DrawFaded(RMaterial pMaterial, in ViewVolume pView, Vector3 pEye)
+    {
+        if (faded.Count == 0) return;
+        for (int i = 0; i < faded.Count; i++)
+        {
+            var b = faded[i];
+            pMaterial.Maps[0].Color = new Color(255, 255, 255, (int)MathF.Round(Math.Clamp(b.opacity, 0f, 1f) * 255f));
+            Send(b, pMaterial, pView, pEye);
+        }
+        pMaterial.Maps[0].Color = Color.White;
+        faded.Clear();
+    }
+
+    public bool anyFaded => faded.Count > 0;
+
+    void Send(Baked b, RMaterial pMaterial, in ViewVolume pView, Vector3 pEye)
+    {
         for (int i = 0; i < b.meshes.Length; i++)
         {
             if (!pView.Sees(Matrix4x4.Identity, b.bounds[i])) continue;
@@ -70,6 +108,7 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
     /// </summary>
     public bool DropGone()
     {
+        faded.Clear();
         if (baked.Count == 0) return false;
         foreach (var pair in baked) if (pair.Key.isDestroyed) gone.Add(pair.Key);
         bool any = gone.Count > 0;
@@ -87,11 +126,13 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
     {
         bakeList.Clear();
         root.GetComponentsInChildren(bakeList);
+        var used = new List<MeshRenderer>(bakeList.Count);
         int verts = 0, idx = 0;
         for (int r = 0; r < bakeList.Count; r++)
         {
             var gpu = Usable(bakeList[r]);
             if (gpu == null) continue;
+            used.Add(bakeList[r]);
             verts += bakeList[r].mesh!.vertices.Length;
             idx += gpu.indices.Length;
         }
@@ -110,14 +151,16 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
                 var mr = bakeList[r];
                 var gpu = Usable(mr);
                 if (gpu == null) continue;
-                MeshBatch.Write(mr, mr.mesh!, pos + v * 3, nor + v * 3, col + v * 4, surf + v * 4);
+                MeshBatch.Write(mr, mr.mesh!, pos + v * 3, nor + v * 3, col + v * 4, surf + v * 4, 1f);
                 var src = gpu.indices;
                 for (int i = 0; i < src.Length; i++) tris[k + i] = src[i] + v;
                 v += mr.mesh!.vertices.Length;
                 k += src.Length;
             }
             bakeList.Clear();
-            return Upload(SceneryCells.Split(new ReadOnlySpan<float>(pos, verts * 3), new ReadOnlySpan<int>(tris, idx), CellSize), pos, nor, col, surf);
+            var baked = Upload(SceneryCells.Split(new ReadOnlySpan<float>(pos, verts * 3), new ReadOnlySpan<int>(tris, idx), CellSize), pos, nor, col, surf);
+            baked.renderers = used.ToArray();
+            return baked;
         }
         finally
         {

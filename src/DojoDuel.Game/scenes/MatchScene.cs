@@ -30,10 +30,17 @@ public static class MatchScene
         camera.fieldOfView = 55f;
         camGo.transform.localPosition = new Vector3(-6, 3, -6);
         // In attract mode the camera also turns to show whom the game's own fighter is facing.
-        var view = camGo.AddComponent(new ThirdPersonCamera { obstacleMask = GameLayers.CameraObstacleMask, followFacingTarget = rt.autoplay && !rt.autoplayKeys });
+        var view = camGo.AddComponent(new ThirdPersonCamera
+        {
+            obstacleMask = GameLayers.CameraObstacleMask,
+            fighterMask = GameLayers.FighterMask,
+            followFacingTarget = rt.autoplay && !rt.autoplayKeys,
+        });
         // The camera choice the run remembers applies to this match's camera as it is set up.
         view.rememberedChoice = static () => GameContants.isGPCameraFixed;
         view.SmoothFollowActivated();
+        // The trees, lanterns, pillars and flags give way to it: it keeps out of them and they fade while in its way.
+        view.obstacles = camGo.AddComponent(new OccluderFader { view = view });
 
         var fx = new GameObject(rt, "CombatEffects");
         var particles = fx.AddComponent<ParticlePool>();

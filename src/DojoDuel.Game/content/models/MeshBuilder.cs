@@ -16,6 +16,19 @@ public sealed class MeshBuilder
 
     public int vertexCount => vertices.Count;
 
+    /// <summary>The box holding the vertices added from <paramref name="pFirst"/> on (the extent of one piece just built).</summary>
+    public (Vector3 min, Vector3 max) BoundsFrom(int pFirst)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = Math.Max(0, pFirst); i < vertices.Count; i++)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+        return (min, max);
+    }
+
     /// <summary>
     /// How finely round shapes are cut, 1 as asked: below it every ring and side count shrinks in proportion (never
     /// below what still reads as round, nor above what was asked) and bevels are left off, for the lighter version of
