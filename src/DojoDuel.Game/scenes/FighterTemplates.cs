@@ -116,8 +116,8 @@ public static class FighterTemplates
                 break;
         }
         fighter.effects = rig.effects;
-        // Rivals take turns: one strikes at a fighter at a time, two in the crowd fight (and against one alone, when
-        // the rivals fight hard).
+        // Rivals take turns: one strikes at a fighter at a time, two in the crowd fight (one there too when they fight
+        // easy).
         fighter.maxAttackers = AtOnce(GameContants.currentFightType, role == FighterRole.Enemy ? Difficulty.Normal : GameSettings.current?.difficulty ?? Difficulty.Normal);
         // The player sees the fight through the match camera: no rival strikes from off the screen.
         if (role == FighterRole.User && rig.camera != null) fighter.watchedBy = new CameraFightView(rig.camera);
@@ -160,7 +160,7 @@ public static class FighterTemplates
     public static FighterBrain RivalBrain(Difficulty pLevel) => pLevel switch
     {
         Difficulty.Easy => new FighterBrain { aggression = 0.48f, blockChance = 0.64f, dodgeChance = 0.15f, comboChance = 0.48f, strongChance = 0.22f, reactionTime = 0.21f, recoilGuard = 0.42f },
-        Difficulty.Hard => new FighterBrain { aggression = 0.7f, blockChance = 0.8f, dodgeChance = 0.2f, comboChance = 0.65f, strongChance = 0.35f, reactionTime = 0.12f, recoilGuard = 0.65f },
+        Difficulty.Hard => new FighterBrain { aggression = 0.66f, blockChance = 0.81f, dodgeChance = 0.2f, comboChance = 0.67f, strongChance = 0.35f, reactionTime = 0.115f, recoilGuard = 0.64f },
         _ => new FighterBrain { aggression = 0.6f, blockChance = 0.75f, dodgeChance = 0.2f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f, recoilGuard = 0.55f },
     };
 
@@ -180,8 +180,7 @@ public static class FighterTemplates
     /// (the player's friends keep the Normal rule against the rivals).
     /// </summary>
     public static int AtOnce(GameContants.FightType pType, Difficulty pLevel) =>
-        pType == GameContants.FightType.MANAY_TO_MANY ? (pLevel == Difficulty.Easy ? 1 : 2)
-        : pType == GameContants.FightType.ONE_TO_MANY && pLevel == Difficulty.Hard ? 2 : 1;
+        pType == GameContants.FightType.MANAY_TO_MANY && pLevel != Difficulty.Easy ? 2 : 1;
 
     /// <summary>
     /// How much health the player's own template carries against the same build in a rival's hands: the saved health
@@ -207,7 +206,7 @@ public static class FighterTemplates
     /// </summary>
     static readonly (float user, float rival)[,] tuning =
     {
-        { (0.88f, 1f), (0.85f, 0.85f), (0.9f, 1f), (1f, 1.15f), (1f, 1f) },
+        { (0.88f, 1f), (0.85f, 0.85f), (0.9f, 1f), (1f, 1.15f), (0.92f, 1f) },
         { (1.1f, 1f), (0.9f, 1f), (1f, 1f), (1.25f, 1f), (1.2f, 1f) },
     };
 

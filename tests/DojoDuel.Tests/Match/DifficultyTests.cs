@@ -31,7 +31,7 @@ public sealed class DifficultyTests
         }
         var player = m.Player!;
         Assert.Equal(FighterTemplates.TemplateHealth(player.GetComponentInChildrenOf<FighterRig>().info, FighterRole.User, GameContants.FightType.ONE_TO_MANY) * 0.5f, player.maxHealth, 2);
-        Assert.Equal(pLevel == Difficulty.Hard ? 2 : 1, player.maxAttackers);
+        Assert.Equal(1, player.maxAttackers);
         int coins = GameContants.currentCoinsInHand;
         foreach (var rival in m.Opponents) rival.TakeDamage(new Damage(1_000_000, "Test") { ignoreDefense = true }, true);
         m.Until(() => m.Hud.result == HUD.MatchResult.Complete, "the match was won", 10);
