@@ -32,6 +32,8 @@ public sealed class FighterBrain
 
     /// <summary>Of its chance to block, what is left while it reels from its own strike met by a guard.</summary>
     public float recoilGuard = 0.55f;
+    /// <summary>Chance that, its turn come, it holds off a strike into a guard already raised and waits for it to drop.</summary>
+    public float guardRespect = 0.5f;
     /// <summary>Off: it only guards and moves, and never strikes (a sparring partner that keeps its guard up).</summary>
     public bool strikes = true;
     /// <summary>Off: it takes its turns but never strikes into an opening (a partner that strikes slowly).</summary>
@@ -54,6 +56,7 @@ public sealed class FighterBrain
         strongChance = pOther.strongChance;
         reactionTime = pOther.reactionTime;
         recoilGuard = pOther.recoilGuard;
+        guardRespect = pOther.guardRespect;
         feintRate = pOther.feintRate;
         strikes = pOther.strikes;
         punishes = pOther.punishes;
@@ -215,6 +218,14 @@ public sealed class FighterBrain
             {
                 // Never swing into a blow already on its way: meet it (guard or roll, once it is read) or take it,
                 // then answer.
+            }
+            else if (pTarget.isBlocking && !pTarget.isDead && pRandom.value < guardRespect)
+            {
+                // A guard held up and waiting: no use striking into it. It steps off, gives the turn back and waits
+                // for the guard to come down (holding the guard up is no answer on its own).
+                Release();
+                retreat = pRandom.Range(0.3f, 0.6f);
+                cooldown = pRandom.Range(0.5f, 1.1f);
             }
             else if (pSelf.meleeManager != null)
             {

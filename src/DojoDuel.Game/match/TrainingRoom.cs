@@ -171,8 +171,10 @@ public sealed class TrainingRoom : Component
         if (lessonsDone == LessonCount)
         {
             readyPanel?.SetActive(true);
-            Say("Ready for a real fight");
+            Say("");
         }
+        else if (partner == Partner.Stand && done[(int)Lesson.StrongStrike] && !done[(int)Lesson.Block])
+            Say(Caption(pLesson) + ": done. Now set the partner to strike slowly, and block it");
         else Say(Caption(pLesson) + ": done");
     }
 
@@ -212,7 +214,7 @@ public sealed class TrainingRoom : Component
         // Every strike it can meet, it meets with the guard, and it never strikes back.
         Partner.Guard => new FighterBrain { strikes = false, blockChance = 1f, recoilGuard = 1f, dodgeChance = 0f, reactionTime = 0.1f, feintRate = 0f },
         // One plain, telegraphed strike every few seconds; nothing into an opening, no guard, no chain.
-        Partner.Strike => new FighterBrain { punishes = false, fixedCooldown = 3.5f, comboChance = 0f, strongChance = 0f, blockChance = 0f, recoilGuard = 0f, dodgeChance = 0f, feintRate = 0f },
+        Partner.Strike => new FighterBrain { punishes = false, fixedCooldown = 3.5f, comboChance = 0f, strongChance = 0f, blockChance = 0f, recoilGuard = 0f, dodgeChance = 0f, feintRate = 0f, guardRespect = 0f },
         Partner.Spar => Scenes.FighterTemplates.RivalBrain(Difficulty.Easy),
         _ => new FighterBrain { strikes = false, blockChance = 0f, dodgeChance = 0f, feintRate = 0f },
     };
@@ -256,15 +258,15 @@ public sealed class TrainingRoom : Component
         {
             case Lesson.Move:
                 return $"{KeyName("MoveForward")} {KeyName("MoveLeft")} {KeyName("MoveBack")} {KeyName("MoveRight")}  ·  {GameControls.LeftStick.ToLowerInvariant()}";
-            case Lesson.Run: return $"hold {Both("Run")} while moving";
+            case Lesson.Run: return $"{Both("Run")}, held while moving";
             case Lesson.WeakStrike: return Both("WeakAttack");
-            case Lesson.Combo: return $"{Both("WeakAttack")} three times, on the rhythm";
+            case Lesson.Combo: return $"{Both("WeakAttack")} ×3, in rhythm";
             case Lesson.StrongStrike: return Both("StrongAttack");
-            case Lesson.Block: return $"{Both("Block")} as the partner winds up (partner: strike slowly)";
-            case Lesson.Roll: return $"{Both("Roll")} and a direction, as it winds up";
+            case Lesson.Block: return $"{Both("Block")}, held on a wind-up";
+            case Lesson.Roll: return $"{Both("Roll")} + direction, on a wind-up";
             case Lesson.LockOn: return Both("LockOn");
             case Lesson.Throw: return Both("Throw");
-            default: return $"{Both("Throw")} from a few steps away";
+            default: return $"{Both("Throw")}, from a few steps away";
         }
     }
 

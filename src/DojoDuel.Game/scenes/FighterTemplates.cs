@@ -159,9 +159,9 @@ public static class FighterTemplates
     /// </summary>
     public static FighterBrain RivalBrain(Difficulty pLevel) => pLevel switch
     {
-        Difficulty.Easy => new FighterBrain { aggression = 0.48f, blockChance = 0.64f, dodgeChance = 0.15f, comboChance = 0.48f, strongChance = 0.22f, reactionTime = 0.21f, recoilGuard = 0.42f },
-        Difficulty.Hard => new FighterBrain { aggression = 0.66f, blockChance = 0.81f, dodgeChance = 0.2f, comboChance = 0.67f, strongChance = 0.35f, reactionTime = 0.115f, recoilGuard = 0.64f },
-        _ => new FighterBrain { aggression = 0.6f, blockChance = 0.75f, dodgeChance = 0.2f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f, recoilGuard = 0.55f },
+        Difficulty.Easy => new FighterBrain { aggression = 0.48f, blockChance = 0.64f, dodgeChance = 0.15f, comboChance = 0.48f, strongChance = 0.22f, reactionTime = 0.21f, recoilGuard = 0.42f, guardRespect = 0.2f },
+        Difficulty.Hard => new FighterBrain { aggression = 0.66f, blockChance = 0.81f, dodgeChance = 0.2f, comboChance = 0.67f, strongChance = 0.35f, reactionTime = 0.115f, recoilGuard = 0.64f, guardRespect = 0.85f },
+        _ => new FighterBrain { aggression = 0.6f, blockChance = 0.75f, dodgeChance = 0.2f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f, recoilGuard = 0.55f, guardRespect = 0.6f },
     };
 
     /// <summary>The rivals of the scene under way take the brain of a difficulty (chosen from the pause dialog).</summary>
