@@ -487,11 +487,11 @@ public static class ArenaBuilder
             var p = TreeSpots[i] + new Vector3(0, y0, 0);
             float k = i == 4 ? 0.8f : 1f;
             var bark = new Rgba(78, 54, 46);
-            pTrees[i].Add(pWood, b =>
-            {
-                b.Frustum(0f, 0.3f * k, 2.2f * k, 0.18f * k, 8, bark, MeshBuilder.At(p, new Vector3(0, 0, 6)));
-                if (pDetail.treeStones) b.Ring(0.6f * k, 0.08f, 10, 3, Stone, MeshBuilder.At(p + new Vector3(0, 0.03f, 0)));
-            });
+            // The leaning trunk by boxes along it, the stones round its foot by their own low one: one box round both
+            // would reach out to a fighter's head beside the trunk, and a cast that starts inside a box passes it.
+            var trunk = MeshBuilder.At(p, new Vector3(0, 0, 6));
+            pTrees[i].Add(pWood, b => b.Frustum(0f, 0.3f * k, 2.2f * k, 0.18f * k, 8, bark, trunk), SceneryCover.Rod(2.2f * k, 0.3f * k, trunk, 3));
+            if (pDetail.treeStones) pTrees[i].Add(pWood, b => b.Ring(0.6f * k, 0.08f, 10, 3, Stone, MeshBuilder.At(p + new Vector3(0, 0.03f, 0))));
             // Three boughs leaning out to carry the canopy.
             for (int j = 0; j < 3; j++)
             {
