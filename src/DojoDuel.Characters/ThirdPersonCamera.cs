@@ -313,9 +313,18 @@ public sealed partial class ThirdPersonCamera : Component
             if (k <= 0f) shake = 0f;
             else
             {
-                // A smooth, repeatable wobble, not noise: the same fight shakes the same way.
+                // A smooth, repeatable wobble, not noise: the same fight shakes the same way. It keeps to the room
+                // about the eye, or a camera pressed against a wall or low over the floor would shake into it.
                 float a = shake * k * k;
-                eye += new Vector3(MathF.Sin(shakeTime * 71f) * a, MathF.Sin(shakeTime * 53f + 1.3f) * a * 0.8f, 0f);
+                var wobble = new Vector3(MathF.Sin(shakeTime * 71f) * a, MathF.Sin(shakeTime * 53f + 1.3f) * a * 0.8f, 0f);
+                float swing = wobble.Length();
+                if (swing > 1e-5f)
+                {
+                    var way = wobble / swing;
+                    float room = Clear(eye, way, swing);
+                    if (runtime.Physics.SphereCast(eye, collisionRadius, way, out var hit, swing, fighterMask)) room = MathF.Min(room, MathF.Max(0f, hit.distance - 0.05f));
+                    eye += way * room;
+                }
             }
         }
         if (!float.IsFinite(eye.X + eye.Y + eye.Z))
