@@ -189,6 +189,25 @@ public sealed class CameraTests
         Assert.Equal(Out(head, open), Out(head, view.transform.position), 0.1f);
     }
 
+    /// <summary>
+    /// The detail level changed during a match builds the dojo anew: the camera keeps out of the new pieces as it did
+    /// of the old (the torii's crossbeams and plaque, which have no collider, straight above the gate's middle).
+    /// </summary>
+    [Fact]
+    public void AfterTheDetailLevelChangesMidMatchTheCameraKeepsOutOfTheNewScenery()
+    {
+        using var m = new MatchFixture();
+        var obstacles = m.Find<ThirdPersonCamera>()!.obstacles!;
+        var under = new Vector3(0f, 1.5f, 9.2f);
+        float before = obstacles.Free(under, Vector3.UnitY, 4f, 0.18f);
+        Assert.True(before < 2f, $"met the torii {before} m up");
+        var old = m.All<Occluder>().Single(o => o.gameObject.name == "Torii");
+        m.rt.Display.detail = DetailLevel.Low;
+        m.Frames(2);
+        Assert.True(old.isDestroyed);
+        Assert.Equal(before, obstacles.Free(under, Vector3.UnitY, 4f, 0.18f), 3);
+    }
+
     /// <summary>Every frame of a whole match, played by the game itself: the camera never in the scenery nor a fighter.</summary>
     [Theory]
     [InlineData(GameContants.FightType.ONE_TO_ONE, 3)]
