@@ -294,13 +294,11 @@ public sealed partial class ThirdPersonCamera : Component
         var reach = wanted - head;
         float length = reach.Length();
         var dir = length > 1e-4f ? reach / length : back;
-        float free = Clear(head, dir, length, out float body);
+        float free = Clear(head, dir, length);
         if (free < minDistance * 0.6f && Dodge(head, want, ref dir, ref length, ref free)) currentDistance = free;
         else if (aiming && !lockCamera && free < length * 0.5f && sinceSwap > manualHold) Swap(head, to, want, free);
-        // A fighter standing where the camera would be pulls it in before that fighter; one merely between is looked
-        // past (in a crowd the camera would otherwise pump in and out).
-        else if (body < free && free - body < BodyDepth) free = MathF.Max(0f, body - 0.05f);
         currentDistance = !placed || free < currentDistance ? free : currentDistance + (free - currentDistance) * Math.Min(1f, dt * 3f);
+        currentDistance = ClearOfFighters(head, dir, currentDistance, free);
         var eye = head + dir * currentDistance;
         if (currentDistance < minDistance)
         {
@@ -315,9 +313,18 @@ public sealed partial class ThirdPersonCamera : Component
             if (k <= 0f) shake = 0f;
             else
             {
-                // A smooth, repeatable wobble, not noise: the same fight shakes the same way.
+                // A smooth, repeatable wobble, not noise: the same fight shakes the same way. It keeps to the room
+                // about the eye, or a camera pressed against a wall or low over the floor would shake into it.
                 float a = shake * k * k;
-                eye += new Vector3(MathF.Sin(shakeTime * 71f) * a, MathF.Sin(shakeTime * 53f + 1.3f) * a * 0.8f, 0f);
+                var wobble = new Vector3(MathF.Sin(shakeTime * 71f) * a, MathF.Sin(shakeTime * 53f + 1.3f) * a * 0.8f, 0f);
+                float swing = wobble.Length();
+                if (swing > 1e-5f)
+                {
+                    var way = wobble / swing;
+                    float room = Clear(eye, way, swing);
+                    if (runtime.Physics.SphereCast(eye, collisionRadius, way, out var hit, swing, fighterMask)) room = MathF.Min(room, MathF.Max(0f, hit.distance - 0.05f));
+                    eye += way * room;
+                }
             }
         }
         if (!float.IsFinite(eye.X + eye.Y + eye.Z))
@@ -389,9 +396,6 @@ public sealed partial class ThirdPersonCamera : Component
         return true;
     }
 
-    /// <summary>How far past the front of a fighter's capsule the camera's ball reaches before it is through it.</summary>
-    const float BodyDepth = 1.2f;
-
     /// <summary>
     /// The framing's side is cramped (scenery pulls the camera in to under half its distance): when framing from the
     /// other side leaves it clearly more room, it goes round to that side, and stays there a moment.
@@ -411,30 +415,146 @@ public sealed partial class ThirdPersonCamera : Component
         sinceSwap = 0f;
     }
 
-    /// <summary>How far the camera's ball can move from a point along a unit direction, up to a length, kept a little off what it meets.</summary>
-    float Clear(Vector3 pFrom, Vector3 pDirection, float pLength) => Clear(pFrom, pDirection, pLength, out _);
+    /// <summary>
+    /// How far the camera's ball can move through the scenery from a point along a unit direction, up to a length,
+    /// kept a little off what it meets.
+    /// </summary>
+    float Clear(Vector3 pFrom, Vector3 pDirection, float pLength)
+    {
+        float free = pLength;
+        if (runtime.Physics.SphereCast(pFrom, collisionRadius, pDirection, out var hit, pLength, obstacleMask)) free = hit.distance;
+        if (obstacles != null) free = MathF.Min(free, obstacles.Free(pFrom, pDirection, free, collisionRadius));
+        return free < pLength ? MathF.Max(0f, free - 0.05f) : pLength;
+    }
 
     /// <summary>
-    /// As <see cref="Clear(Vector3, Vector3, float)"/>, the scenery only, and where along the way the ball first
-    /// touches a fighter (infinity: none before the scenery stops it). One cast does for both unless a fighter comes
-    /// first.
+    /// Where along the way from the head, near <paramref name="pAt"/>, the camera's ball is clear of the fighters. The
+    /// fighters the ball is in there are judged by where it comes out of them again: before the scenery stops it
+    /// (<paramref name="pFree"/>) they merely stand between and it goes past them (in a crowd it would otherwise pump
+    /// in and out); else they stand where the camera would be and it pulls in before them. It is the fighters at the
+    /// camera that count, not the first one on the way: with a rival at the fighter's side and a friend further back,
+    /// the rival is looked past and the friend pulls the camera in. Once pulled in it only pulls in further, so it
+    /// settles in a few steps.
     /// </summary>
-    float Clear(Vector3 pFrom, Vector3 pDirection, float pLength, out float pFighter)
+    float ClearOfFighters(Vector3 pHead, Vector3 pDirection, float pAt, float pFree)
     {
-        pFighter = float.PositiveInfinity;
-        float free = pLength;
-        if (runtime.Physics.SphereCast(pFrom, collisionRadius, pDirection, out var hit, pLength, obstacleMask | fighterMask))
+        const float Margin = 0.05f;
+        bool pulled = false;
+        for (int step = 0; step < 6; step++)
         {
-            if ((fighterMask & 1 << hit.collider.gameObject.layer) == 0) free = hit.distance;
+            runtime.Physics.OverlapSphere(pHead + pDirection * pAt, collisionRadius, nearby, fighterMask);
+            float enter = float.PositiveInfinity, leave = float.NegativeInfinity;
+            for (int i = 0; i < nearby.Count; i++)
+            {
+                var c = nearby[i];
+                if (c.gameObject == target!.gameObject || !Span(c, pHead, pDirection, collisionRadius, out float a, out float b)) continue;
+                enter = MathF.Min(enter, a);
+                leave = MathF.Max(leave, b);
+            }
+            nearby.Clear();
+            if (enter > leave) break;
+            if (!pulled && leave + Margin <= pFree) pAt = leave + Margin;
             else
             {
-                pFighter = hit.distance;
-                if (runtime.Physics.SphereCast(pFrom, collisionRadius, pDirection, out hit, pLength, obstacleMask)) free = hit.distance;
+                pAt = MathF.Max(0f, enter - Margin);
+                pulled = true;
             }
         }
-        if (obstacles != null) free = MathF.Min(free, obstacles.Free(pFrom, pDirection, free, collisionRadius));
-        if (pFighter >= free) pFighter = float.PositiveInfinity;
-        return free < pLength ? MathF.Max(0f, free - 0.05f) : pLength;
+        return pAt;
+    }
+
+    /// <summary>
+    /// Where along the line from <paramref name="pFrom"/> (a unit direction) a ball of the radius first touches the
+    /// collider and where it is clear of it again; false when it passes by. A fighter's capsule stands upright, so it
+    /// is read off its box; anything else counts as its box.
+    /// </summary>
+    static bool Span(Collider pCollider, Vector3 pFrom, Vector3 pDirection, float pRadius, out float pEnter, out float pLeave)
+    {
+        var (min, max) = pCollider.worldBounds;
+        pEnter = float.PositiveInfinity;
+        pLeave = float.NegativeInfinity;
+        if (pCollider is not CharacterController)
+        {
+            Slab(pFrom, pDirection, min - new Vector3(pRadius), max + new Vector3(pRadius), ref pEnter, ref pLeave);
+            return pEnter <= pLeave;
+        }
+        float r = (max.X - min.X) * 0.5f, grown = r + pRadius;
+        var foot = new Vector3((min.X + max.X) * 0.5f, min.Y + r, (min.Z + max.Z) * 0.5f);
+        var crown = new Vector3(foot.X, MathF.Max(foot.Y, max.Y - r), foot.Z);
+        // The capsule is its two end balls and the upright cylinder between them: the line's stretch in it runs from
+        // the first of their entries to the last of their exits.
+        Ball(pFrom, pDirection, foot, grown, ref pEnter, ref pLeave);
+        Ball(pFrom, pDirection, crown, grown, ref pEnter, ref pLeave);
+        float ox = pFrom.X - foot.X, oz = pFrom.Z - foot.Z;
+        float qa = pDirection.X * pDirection.X + pDirection.Z * pDirection.Z;
+        float qb = ox * pDirection.X + oz * pDirection.Z, qc = ox * ox + oz * oz - grown * grown;
+        float c0, c1;
+        if (qa < 1e-8f)
+        {
+            if (qc > 0f) return pEnter <= pLeave;
+            c0 = float.NegativeInfinity;
+            c1 = float.PositiveInfinity;
+        }
+        else
+        {
+            float disc = qb * qb - qa * qc;
+            if (disc < 0f) return pEnter <= pLeave;
+            float root = MathF.Sqrt(disc);
+            c0 = (-qb - root) / qa;
+            c1 = (-qb + root) / qa;
+        }
+        float y0, y1;
+        if (MathF.Abs(pDirection.Y) < 1e-8f)
+        {
+            if (pFrom.Y < foot.Y || pFrom.Y > crown.Y) return pEnter <= pLeave;
+            y0 = float.NegativeInfinity;
+            y1 = float.PositiveInfinity;
+        }
+        else
+        {
+            y0 = (foot.Y - pFrom.Y) / pDirection.Y;
+            y1 = (crown.Y - pFrom.Y) / pDirection.Y;
+            if (y0 > y1) (y0, y1) = (y1, y0);
+        }
+        float e = MathF.Max(c0, y0), l = MathF.Min(c1, y1);
+        if (e <= l)
+        {
+            pEnter = MathF.Min(pEnter, e);
+            pLeave = MathF.Max(pLeave, l);
+        }
+        return pEnter <= pLeave;
+    }
+
+    static void Ball(Vector3 pFrom, Vector3 pDirection, Vector3 pCentre, float pRadius, ref float pEnter, ref float pLeave)
+    {
+        var o = pFrom - pCentre;
+        float b = Vector3.Dot(o, pDirection), disc = b * b - (o.LengthSquared() - pRadius * pRadius);
+        if (disc < 0f) return;
+        float root = MathF.Sqrt(disc);
+        pEnter = MathF.Min(pEnter, -b - root);
+        pLeave = MathF.Max(pLeave, -b + root);
+    }
+
+    /// <summary>The line's stretch inside a box (the slab test), widening what is given.</summary>
+    static void Slab(Vector3 pFrom, Vector3 pDirection, Vector3 pMin, Vector3 pMax, ref float pEnter, ref float pLeave)
+    {
+        float t0 = float.NegativeInfinity, t1 = float.PositiveInfinity;
+        for (int k = 0; k < 3; k++)
+        {
+            float o = pFrom[k], v = pDirection[k], lo = pMin[k], hi = pMax[k];
+            if (MathF.Abs(v) < 1e-8f)
+            {
+                if (o < lo || o > hi) return;
+                continue;
+            }
+            float u0 = (lo - o) / v, u1 = (hi - o) / v;
+            if (u0 > u1) (u0, u1) = (u1, u0);
+            t0 = MathF.Max(t0, u0);
+            t1 = MathF.Min(t1, u1);
+        }
+        if (t0 > t1) return;
+        pEnter = MathF.Min(pEnter, t0);
+        pLeave = MathF.Max(pLeave, t1);
     }
 
     /// <summary>

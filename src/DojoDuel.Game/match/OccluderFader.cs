@@ -32,11 +32,12 @@ public sealed class OccluderFader : Component, ICameraObstacles
     int columns, rows;
     Vector2 origin;
     int asked;
+    int lookedAt = -1;
 
     protected override void LateUpdate()
     {
         if (!runtime.drawsFrames || view == null) return;
-        if (!gathered) Gather();
+        Keep();
         var eye = view.transform.position;
         float dt = runtime.Time.unscaledDeltaTime;
         for (int i = 0; i < pieces.Count; i++)
@@ -50,7 +51,7 @@ public sealed class OccluderFader : Component, ICameraObstacles
 
     public float Free(Vector3 pOrigin, Vector3 pDirection, float pLength, float pRadius)
     {
-        if (!gathered) Gather();
+        Keep();
         // The box the ball sweeps: the squares it covers hold the pieces it may meet, and their own boxes turn most
         // of those away at once.
         var end = pOrigin + pDirection * pLength;
@@ -80,13 +81,38 @@ public sealed class OccluderFader : Component, ICameraObstacles
         return MathF.Min(pBest, o.Free(pOrigin, pDirection, MathF.Min(pLength, pBest), pRadius));
     }
 
-    /// <summary>The scene's pieces that give way, looked for once: the scenery is all in place before the first frame.</summary>
+    /// <summary>
+    /// The pieces, looked for at the first frame (the scenery is all in place by then) and again, once a frame at
+    /// most, when some are gone: a change of detail level builds the dojo anew, with new pieces, and without them the
+    /// camera would go through every tree and pillar. Until the old ones go they keep it out alike (what the camera
+    /// keeps out of is the same at every level).
+    /// </summary>
+    void Keep()
+    {
+        if (!gathered)
+        {
+            Gather();
+            return;
+        }
+        if (lookedAt == runtime.Time.frameCount) return;
+        lookedAt = runtime.Time.frameCount;
+        for (int i = 0; i < pieces.Count; i++)
+            if (pieces[i].isDestroyed)
+            {
+                Gather();
+                return;
+            }
+    }
+
     void Gather()
     {
         gathered = true;
+        pieces.Clear();
+        everywhere.Clear();
         var scene = gameObject.scene ?? runtime.Scenes.activeScene;
         if (scene == null) return;
         for (int i = 0; i < scene.RootCount; i++) scene.GetRoot(i).GetComponentsInChildren(pieces);
+        pieces.RemoveAll(static o => o.isDestroyed);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var o in pieces)

@@ -147,6 +147,67 @@ public sealed class CameraTests
         foreach (var r in rivals) Assert.True(view.InView(r.transform.position + new Vector3(0, 1f, 0), 0.05f), $"{r.gameObject.name} out of view");
     }
 
+    /// <summary>
+    /// Two rivals on the camera's line from a fighter's head, low behind it: one merely between (it is looked past,
+    /// or the camera would pump in and out in a crowd), one where the camera would be. The one at the camera pulls it
+    /// in before that rival, whichever of the two the line meets first; once it steps away the camera lets out again,
+    /// past the one between.
+    /// </summary>
+    [Fact]
+    public void ARivalWhereTheCameraWouldBePullsItInOneMerelyBetweenIsLookedPast()
+    {
+        using var m = new MatchFixture(pType: GameContants.FightType.ONE_TO_MANY);
+        m.IdleEveryone();
+        var view = m.Find<ThirdPersonCamera>()!;
+        view.frameRange = 0f;
+        view.pitch = view.restPitch = -5f;
+        var player = m.Player!;
+        var (between, behind) = (m.Opponents[0], m.Opponents[1]);
+        var clear = new SceneryClearance(m.rt);
+        Place(player, Vector3.Zero, -Vector3.UnitZ);
+        Place(between, new Vector3(-4f, 0f, -4f), Vector3.UnitZ);
+        Place(behind, new Vector3(4f, 0f, -4f), Vector3.UnitZ);
+        view.yaw = 0f;
+        m.Wait(2);
+        var head = player.transform.position + new Vector3(0f, player.motor!.height - 0.1f, 0f);
+        var open = view.transform.position;
+        static float Out(Vector3 from, Vector3 at) => Vector3.Distance(new Vector3(from.X, 0f, from.Z), new Vector3(at.X, 0f, at.Z));
+        var line = open - head;
+        line.Y = 0f;
+        Place(between, player.transform.position + line * 0.35f, Vector3.UnitZ);
+        Place(behind, player.transform.position + line, Vector3.UnitZ);
+        m.Wait(1);
+        var eye = view.transform.position;
+        Assert.Null(clear.Blocked(eye));
+        Assert.InRange(Out(head, eye), Out(head, between.transform.position) + 0.4f, Out(head, behind.transform.position) - 0.4f);
+        Place(behind, new Vector3(-4f, 0f, 4f), Vector3.UnitZ);
+        for (int f = 0; f < 180; f++)
+        {
+            m.Frame();
+            Assert.Null(clear.Blocked(view.transform.position));
+        }
+        Assert.Equal(Out(head, open), Out(head, view.transform.position), 0.1f);
+    }
+
+    /// <summary>
+    /// The detail level changed during a match builds the dojo anew: the camera keeps out of the new pieces as it did
+    /// of the old (the torii's crossbeams and plaque, which have no collider, straight above the gate's middle).
+    /// </summary>
+    [Fact]
+    public void AfterTheDetailLevelChangesMidMatchTheCameraKeepsOutOfTheNewScenery()
+    {
+        using var m = new MatchFixture();
+        var obstacles = m.Find<ThirdPersonCamera>()!.obstacles!;
+        var under = new Vector3(0f, 1.5f, 9.2f);
+        float before = obstacles.Free(under, Vector3.UnitY, 4f, 0.18f);
+        Assert.True(before < 2f, $"met the torii {before} m up");
+        var old = m.All<Occluder>().Single(o => o.gameObject.name == "Torii");
+        m.rt.Display.detail = DetailLevel.Low;
+        m.Frames(2);
+        Assert.True(old.isDestroyed);
+        Assert.Equal(before, obstacles.Free(under, Vector3.UnitY, 4f, 0.18f), 3);
+    }
+
     /// <summary>Every frame of a whole match, played by the game itself: the camera never in the scenery nor a fighter.</summary>
     [Theory]
     [InlineData(GameContants.FightType.ONE_TO_ONE, 3)]

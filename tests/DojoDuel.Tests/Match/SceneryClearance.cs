@@ -39,12 +39,17 @@ sealed class SceneryClearance
 
     public int triangleCount => tris.Count;
 
-    /// <summary>The fighters (anything under a body), the fight's effects and thrown weapons are not scenery.</summary>
+    /// <summary>
+    /// The fighters (anything under a body, wherever the body hangs: the dungeon keeps its rivals under its own
+    /// object), the fight's effects and thrown weapons are not scenery.
+    /// </summary>
     static bool Scenery(MeshRenderer mr)
     {
         if (mr.transparent) return false;
+        for (var t = mr.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Character>() != null) return false;
         var root = mr.transform.root.gameObject;
-        return root.GetComponent<Character>() == null && root.GetComponent<DestoryWeapon>() == null && root.name != "CombatEffects";
+        return root.GetComponent<DestoryWeapon>() == null && root.name != "CombatEffects";
     }
 
     void Add(MeshRenderer mr)

@@ -52,8 +52,6 @@ public static class ArenaBuilder
         var baked = new GameObject(rt, "Baked", root.transform) { isStatic = true };
         for (int i = 0; i < dojo.Length; i++) AddPiece(rt, baked.transform, dojo[i]);
         foreach (var c in covers) c.Build(rt, root.transform);
-        // The camera stays inside the walls: over them it would look at their backs from among the halls beyond.
-        root.AddComponent(new Occluder { parts = Fence, fades = false });
         root.AddComponent(new SceneryDetail
         {
             builtAt = level,
@@ -179,7 +177,12 @@ public static class ArenaBuilder
         Veranda(b, Cover, wood, paper, roof); Take("Veranda", wood);
         Walls(b); Take("Walls", wood);
         Banners(b); Take("Banners", foliage);
-        Skyline(b, rnd, pDetail); Take("Skyline", roof);
+        // The camera stays inside the walls (over them it would look at their backs from among the halls beyond), and
+        // out of the eaves of any hall that reach over them.
+        var fence = Cover("Fence");
+        fence.fades = false;
+        fence.KeepOut(Fence);
+        Skyline(b, rnd, pDetail, fence); Take("Skyline", roof);
         if (pDetail.farHills)
         {
             FarHills(b);
@@ -484,11 +487,11 @@ public static class ArenaBuilder
             var p = TreeSpots[i] + new Vector3(0, y0, 0);
             float k = i == 4 ? 0.8f : 1f;
             var bark = new Rgba(78, 54, 46);
-            pTrees[i].Add(pWood, b =>
-            {
-                b.Frustum(0f, 0.3f * k, 2.2f * k, 0.18f * k, 8, bark, MeshBuilder.At(p, new Vector3(0, 0, 6)));
-                if (pDetail.treeStones) b.Ring(0.6f * k, 0.08f, 10, 3, Stone, MeshBuilder.At(p + new Vector3(0, 0.03f, 0)));
-            });
+            // The leaning trunk by boxes along it, the stones round its foot by their own low one: one box round both
+            // would reach out to a fighter's head beside the trunk, and a cast that starts inside a box passes it.
+            var trunk = MeshBuilder.At(p, new Vector3(0, 0, 6));
+            pTrees[i].Add(pWood, b => b.Frustum(0f, 0.3f * k, 2.2f * k, 0.18f * k, 8, bark, trunk), SceneryCover.Rod(2.2f * k, 0.3f * k, trunk, 3));
+            if (pDetail.treeStones) pTrees[i].Add(pWood, b => b.Ring(0.6f * k, 0.08f, 10, 3, Stone, MeshBuilder.At(p + new Vector3(0, 0.03f, 0))));
             // Three boughs leaning out to carry the canopy.
             for (int j = 0; j < 3; j++)
             {
@@ -538,7 +541,7 @@ public static class ArenaBuilder
         }
     }
 
-    static void Skyline(MeshBuilder b, Random rnd, DetailPreset pDetail)
+    static void Skyline(MeshBuilder b, Random rnd, DetailPreset pDetail, SceneryCover pFence)
     {
         bool ridges = pDetail.hallRidges;
         float y0 = FloorLevel;
@@ -550,11 +553,11 @@ public static class ArenaBuilder
             var p = new Vector3(MathF.Sin(a) * dist, y0, MathF.Cos(a) * dist);
             if (MathF.Abs(p.X) < 3.5f && i != 5) continue;
             float w = 4f + (float)rnd.NextDouble() * 3f, d = 3f + (float)rnd.NextDouble() * 2f, h = 2.2f + (float)rnd.NextDouble() * 1.8f;
-            if (pDetail.halls) Hall(b, p, a / MathUtil.Deg2Rad, w, d, h, ridges);
+            if (pDetail.halls) Hall(b, p, a / MathUtil.Deg2Rad, w, d, h, ridges, pFence);
         }
         for (int s = -1; s <= 1 && pDetail.halls; s += 2)
             for (int i = 0; i < 3; i++)
-                Hall(b, new Vector3(s * (18f + i * 2.5f), y0, -6f + i * 7f), 90f, 5f, 3.2f, 2.4f + i * 0.5f, ridges);
+                Hall(b, new Vector3(s * (18f + i * 2.5f), y0, -6f + i * 7f), 90f, 5f, 3.2f, 2.4f + i * 0.5f, ridges, pFence);
         // A five-storey pagoda rising over the far right corner.
         var pg = new Vector3(13f, y0, 20f);
         for (int t = 0; t < 5; t++)
@@ -578,17 +581,25 @@ public static class ArenaBuilder
         }
     }
 
-    static void Hall(MeshBuilder b, Vector3 p, float yaw, float w, float d, float h, bool pRidge)
+    /// <summary>The yard inside the walls' inner faces, up to the sky: the part of a hall reaching into it the camera keeps out of.</summary>
+    static readonly (Vector3 min, Vector3 max) InsideTheWalls = (new(-YardHalfSize + 0.25f, FloorLevel, -YardHalfSize + 0.25f), new(YardHalfSize - 0.25f, 30f, YardHalfSize - 0.25f));
+
+    static void Hall(MeshBuilder b, Vector3 p, float yaw, float w, float d, float h, bool pRidge, SceneryCover pFence)
     {
         var rot = new Vector3(0, yaw, 0);
         var m = MeshBuilder.At(p, rot);
         b.Box(new Vector3(w, h, d), Plaster.Scaled(0.95f), Matrix4x4.CreateTranslation(0, h * 0.5f, 0) * m);
         b.Box(new Vector3(w + 0.1f, 0.2f, d + 0.1f), DarkWood, Matrix4x4.CreateTranslation(0, h - 0.1f, 0) * m);
-        // Two roof slopes meeting at a ridge, eaves overhanging.
+        // Two roof slopes meeting at a ridge, eaves overhanging (a hall set across a corner of the yard reaches in
+        // over its walls there).
         float rh = d * 0.42f;
         for (int s = -1; s <= 1; s += 2)
-            b.Box(new Vector3(w + 1.2f, 0.16f, d * 0.72f), Tile,
-                MeshBuilder.At(new Vector3(0, h + rh * 0.5f, s * d * 0.3f), new Vector3(s * 32f, 0, 0)) * m);
+        {
+            var slope = MeshBuilder.At(new Vector3(0, h + rh * 0.5f, s * d * 0.3f), new Vector3(s * 32f, 0, 0)) * m;
+            var size = new Vector3(w + 1.2f, 0.16f, d * 0.72f);
+            b.Box(size, Tile, slope);
+            pFence.KeepOut(SceneryCover.Reaching(size, slope, InsideTheWalls.min, InsideTheWalls.max, 0.3f));
+        }
         if (!pRidge) return;
         b.Box(new Vector3(w + 1.4f, 0.22f, 0.24f), Tile.Scaled(0.7f), Matrix4x4.CreateTranslation(0, h + rh + 0.02f, 0) * m);
         for (int s = -1; s <= 1; s += 2)

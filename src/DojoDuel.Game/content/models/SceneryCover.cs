@@ -13,6 +13,8 @@ sealed class SceneryCover(string pName)
     public readonly string name = pName;
     /// <summary>How finely its round shapes are cut (the detail level's), for every part added after it is set.</summary>
     public float detail = 1f;
+    /// <summary>False: it only keeps the camera out and stays solid.</summary>
+    public bool fades = true;
     readonly List<Occluder.Part> parts = new(9);
     readonly List<(Material material, MeshBuilder builder)> making = new(2);
     (Mesh mesh, Material material)[] pieces = Array.Empty<(Mesh, Material)>();
@@ -37,6 +39,9 @@ sealed class SceneryCover(string pName)
             parts.Add(new Occluder.Part(min, max));
         }
     }
+
+    /// <summary>Adds space the camera keeps out of that has nothing drawn for it here (it is drawn with the rest, or not at all).</summary>
+    public void KeepOut(params Occluder.Part[] pBoxes) => parts.AddRange(pBoxes);
 
     /// <summary>Turns the builders into meshes (named after the scenery they belong to) once all parts are in.</summary>
     public void Finish(string pScenery)
@@ -64,7 +69,7 @@ sealed class SceneryCover(string pName)
             r.mesh = mesh;
             r.material = material;
         }
-        go.AddComponent(new Occluder { parts = boxes });
+        go.AddComponent(new Occluder { parts = boxes, fades = fades });
         return go;
     }
 
@@ -88,6 +93,41 @@ sealed class SceneryCover(string pName)
         }
         return result;
     }
+
+    /// <summary>
+    /// The boxes round those bits of a slab of this size, placed aslant, that reach into the box from
+    /// <paramref name="pMin"/> to <paramref name="pMax"/>, the slab cut across its face into squares of about
+    /// <paramref name="pCell"/>: a roof lying across a corner keeps the camera out of what it covers there and little
+    /// more (one box round a slab turned 45° would fill the whole corner).
+    /// </summary>
+    public static Occluder.Part[] Reaching(Vector3 pSize, Matrix4x4 pPlace, Vector3 pMin, Vector3 pMax, float pCell)
+    {
+        var whole = Slices(pSize, pPlace, 1)[0];
+        if (!Meets(whole, pMin, pMax)) return Array.Empty<Occluder.Part>();
+        var result = new List<Occluder.Part>();
+        int nx = Math.Max(1, (int)MathF.Ceiling(pSize.X / pCell)), nz = Math.Max(1, (int)MathF.Ceiling(pSize.Z / pCell));
+        var h = pSize * 0.5f;
+        for (int i = 0; i < nx; i++)
+            for (int k = 0; k < nz; k++)
+            {
+                float x0 = -h.X + pSize.X * i / nx, x1 = -h.X + pSize.X * (i + 1) / nx;
+                float z0 = -h.Z + pSize.Z * k / nz, z1 = -h.Z + pSize.Z * (k + 1) / nz;
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = Vector3.Transform(new Vector3((c & 1) == 0 ? x0 : x1, (c & 2) == 0 ? -h.Y : h.Y, (c & 4) == 0 ? z0 : z1), pPlace);
+                    min = Vector3.Min(min, corner);
+                    max = Vector3.Max(max, corner);
+                }
+                var part = new Occluder.Part(min, max);
+                if (Meets(part, pMin, pMax)) result.Add(part);
+            }
+        return result.ToArray();
+    }
+
+    static bool Meets(Occluder.Part p, Vector3 pMin, Vector3 pMax) =>
+        p.min.X < pMax.X && pMin.X < p.max.X && p.min.Y < pMax.Y && pMin.Y < p.max.Y && p.min.Z < pMax.Z && pMin.Z < p.max.Z;
 
     /// <summary>
     /// The boxes round a rod standing along +Y from its placement's origin, <paramref name="pLength"/> long and at most
