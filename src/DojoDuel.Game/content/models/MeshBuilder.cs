@@ -458,6 +458,27 @@ public sealed class MeshBuilder
     {
         int c = vertices.Count;
         var nrm = new Vector3(0, side, 0);
+        if (detail < 1f)
+        {
+            // A lighter cut closes the end with the n - 2 triangles a flat polygon needs, across it from side to side,
+            // instead of a fan of n round a centre.
+            for (int k = 0; k < n; k++)
+            {
+                float a = k * MathF.Tau / n;
+                Add(new Vector3(MathF.Cos(a) * r, y, -MathF.Sin(a) * r), nrm, pColor);
+            }
+            int lo = 0, hi = n - 1;
+            for (bool fromLow = true; hi - lo >= 2; fromLow = !fromLow)
+            {
+                // Counter-clockwise seen from above (lo, lo + 1, hi) and (lo, hi - 1, hi); flipped for the underside.
+                int a = lo, b = fromLow ? lo + 1 : hi - 1, d = hi;
+                if (fromLow) lo++;
+                else hi--;
+                if (side > 0) Tri(c + a, c + b, c + d);
+                else Tri(c + a, c + d, c + b);
+            }
+            return;
+        }
         Add(new Vector3(0, y, 0), nrm, pColor);
         for (int k = 0; k <= n; k++)
         {
