@@ -83,7 +83,7 @@ sealed unsafe class SceneRenderer : IDisposable
         bool picture = camera != null && backdrop.Use(camera, camera.transform.worldMatrix, rt.Render, width, height);
         // The picture of the scenery covers the whole window: clearing its colour first would be work thrown away.
         cleared = !(picture && backdrop.valid && Gl.available);
-        if (cleared) Raylib.ClearBackground(new Color(clear.r, clear.g, clear.b, (byte)255));
+        if (cleared) Gl.ClearWhole(new Color(clear.r, clear.g, clear.b, (byte)255));
         if (camera == null) return;
         DrawView(rt, camera, width, height, picture);
         insets.Draw(this, rt, width, height);
@@ -170,7 +170,7 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             if (!backdrop.valid && !cleared)
             {
-                Raylib.ClearBackground(new Color(camera.clearColor.r, camera.clearColor.g, camera.clearColor.b, (byte)255));
+                Gl.ClearWhole(new Color(camera.clearColor.r, camera.clearColor.g, camera.clearColor.b, (byte)255));
                 cleared = true;
             }
             Raylib.BeginMode3D(cam3);

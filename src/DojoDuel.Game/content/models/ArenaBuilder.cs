@@ -143,7 +143,7 @@ public static class ArenaBuilder
         var ground = new Material("Dojo.Ground", Rgba.White) { glossiness = 0.02f };
 
         var list = new List<Piece>(16);
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { dropHidden = true };
         Piece Take(string name, Material m)
         {
             var p = new Piece(name, b.ToMesh("Dojo." + name), m);

@@ -170,7 +170,7 @@ public static class FighterModelFactory
         var k = new Kit { d = d };
         k.cloth = new Material(f.name + ".Cloth", Rgba.White) { glossiness = 0.12f };
         k.gear = new Material(f.name + ".Gear", Rgba.White) { glossiness = 0.7f };
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { dropHidden = true };
         string n = f.name;
 
         BuildHips(b, f, d); k.hips = b.ToMesh(n + ".Hips"); b.Clear();
@@ -196,7 +196,7 @@ public static class FighterModelFactory
     {
         var d = k.d;
         string n = f.name;
-        var b = new MeshBuilder { detail = FarDetail };
+        var b = new MeshBuilder { detail = FarDetail, dropHidden = true };
         Mesh Far(string pPart) { var m = b.ToMesh(n + "." + pPart + ".Far"); b.Clear(); return m; }
         BuildHips(b, f, d); k.far[(int)Joint.Hips] = Far("Hips");
         BuildChest(b, f, d); k.far[(int)Joint.Chest] = Far("Chest");
@@ -218,7 +218,7 @@ public static class FighterModelFactory
     {
         var d = k.d;
         string n = f.name;
-        var b = new MeshBuilder { detail = DistantDetail, roundFloor = DistantRoundFloor };
+        var b = new MeshBuilder { detail = DistantDetail, roundFloor = DistantRoundFloor, dropHidden = true };
         Mesh Cut(string pPart) { var m = b.ToMesh(n + "." + pPart + ".Distant"); b.Clear(); return m; }
         BuildHips(b, f, d); k.distant[(int)Joint.Hips] = Cut("Hips");
         BuildChest(b, f, d); k.distant[(int)Joint.Chest] = Cut("Chest");
