@@ -94,7 +94,7 @@ public static class Bench
                 alloc += GC.GetAllocatedBytesForCurrentThread() - alloc0;
             }
 
-                        if (pPeakOnly)
+            if (pPeakOnly)
             {
                 Print("peak_rss_mb_" + DetailPreset.Name(pMenuDetail), PeakRssMb(), "MB");
                 return 0;
