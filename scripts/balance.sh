@@ -3,14 +3,16 @@
 # which presses only the player's own keys and mouse buttons) or by the game's brain (--autoplay brain), for every
 # clan, fighter and fight type, and the dungeon, plus an idle player. Prints one row per case: wins of runs, the
 # median match time, and the median of the match summary's counts.
-#   bash scripts/balance.sh [--seeds N] [--kind keys|brain] [--only duel|one-vs-many|many-vs-many|dungeon|idle] [--jobs J]
+#   bash scripts/balance.sh [--seeds N] [--kind keys|brain] [--difficulty easy|normal|hard]
+#                           [--only duel|one-vs-many|many-vs-many|dungeon|idle] [--jobs J]
 set -euo pipefail
 cd "$(dirname "$0")/.."
-seeds=20 kind=keys only="" jobs=$(( $(nproc) > 1 ? $(nproc) - 1 : 1 ))
+seeds=20 kind=keys difficulty=normal only="" jobs=$(( $(nproc) > 1 ? $(nproc) - 1 : 1 ))
 while [ $# -gt 0 ]; do
   case "$1" in
     --seeds) seeds=$2; shift 2 ;;
     --kind) kind=$2; shift 2 ;;
+    --difficulty) difficulty=$2; shift 2 ;;
     --only) only=$2; shift 2 ;;
     --jobs) jobs=$2; shift 2 ;;
     *) echo "balance: unknown option $1" >&2; exit 2 ;;
@@ -57,6 +59,8 @@ done
 run() { # name team type id seed
   local name=$1 team=$2 type=$3 id=$4 seed=$5 dir auto
   dir=$(mktemp -d -p "$work")
+  # A fresh install but for the difficulty, which lives in the settings beside the progress.
+  printf '{ "gameplay": { "difficulty": "%s" } }\n' "$difficulty" > "$dir/settings.json"
   auto=(--autoplay "$kind")
   [ "$name" = idle ] && auto=()
   dotnet "$game" --headless "${auto[@]}" --seed "$seed" --prefs "$dir/prefs.json" --log "$dir/log.txt" \
@@ -69,7 +73,7 @@ run() { # name team type id seed
   rm -rf "$dir"
 }
 export -f run
-export work game kind
+export work game kind difficulty
 xargs -P "$jobs" -L 1 bash -c 'run "$@"' _ < "$jobsfile" > "$work/results"
 
 # name team id: wins/runs, median seconds, median hits landed / taken / blocked / missed

@@ -41,7 +41,7 @@ public class SceneryBenchmarks
             var surf = new float[n * 4];
             fixed (float* pp = p, pn = nor, ps = surf)
             fixed (byte* pc = col)
-                MeshBatch.Write(mr, m, pp, pn, pc, ps);
+                MeshBatch.Write(mr, m, pp, pn, pc, ps, 1f);
             pos.AddRange(p);
             foreach (var i in m.indices) tris.Add(b + i);
         }

@@ -11,7 +11,8 @@ namespace DojoDuel.App;
 /// <summary>
 /// Whole-frame figures from one run on one window: the empty frame, the main menu frame, start-up time,
 /// managed allocation per menu frame, the headless menu frame and the peak resident memory, beside the peak of a
-/// bare window of the same library and size measured in a process of its own.
+/// bare window of the same library and size measured in a process of its own; then the fights, each at the three
+/// detail levels in turn.
 /// </summary>
 public static class Bench
 {
@@ -23,8 +24,23 @@ public static class Bench
     const int Block = 20;
     /// <summary>The option the benchmark starts its bare-window process with; not for players.</summary>
     public const string BareWindowOption = "--bench-bare-window";
+    /// <summary>The option (followed by a level) of the processes that measure the menu's peak memory at a lower detail.</summary>
+    public const string DetailPeakOption = "--bench-detail-peak";
+    /// <summary>Measured highest first: the figures without a level's name are the full look's, as before levels were.</summary>
+    static readonly DetailLevel[] Levels = { DetailLevel.High, DetailLevel.Medium, DetailLevel.Low };
 
-    public static int Run(CommandLine o)
+    public static int Run(CommandLine o) => Run(o.seed ?? 1, DetailLevel.High, false);
+
+    /// <summary>The menu's peak memory at one detail level, in a process of its own (a peak cannot be taken back).</summary>
+    public static int RunDetailPeak(string pLevel)
+    {
+        if (DetailPreset.Parse(pLevel) is not { } level) return 2;
+        return Run(1, level, true);
+    }
+
+    /// <param name="pMenuDetail">the detail the menu is measured at (the fights go through every level)</param>
+    /// <param name="pPeakOnly">stop after the menu's peak memory, printed with the level's name</param>
+    static int Run(int pSeed, DetailLevel pMenuDetail, bool pPeakOnly)
     {
         var prefs = Path.Combine(Path.GetTempPath(), $"dojo-duel-bench-{Environment.ProcessId}.json");
         try
@@ -32,11 +48,13 @@ public static class Bench
             GameAssets.Prepare();
             var log = new DebugLog();
             using var window = DesktopHost.Open(new DesktopOptions { vsync = false });
-            var rt = new Runtime(new RuntimeOptions { prefsPath = prefs, seed = o.seed ?? 1, log = log, audio = window.Audio, platform = null });
+            var rt = new Runtime(new RuntimeOptions { prefsPath = prefs, seed = pSeed, log = log, audio = window.Audio, platform = null });
             window.Attach(rt);
-            // The figures are for the game as it ships: default settings, vsync off, nothing read or written.
+            // The figures are for the game as it ships: default settings, vsync off, nothing read or written; the menu
+            // at the full look unless asked otherwise (the machine alone would choose less where it draws in software).
             var settings = GameSettings.InMemory(log);
             settings.vsync = false;
+            settings.detail = pMenuDetail;
             GameScenes.Boot(rt, settings);
             window.Frame();
             // Each figure goes out as soon as it is measured: a run of a minute or more shows it is at work.
@@ -76,6 +94,11 @@ public static class Bench
                 alloc += GC.GetAllocatedBytesForCurrentThread() - alloc0;
             }
 
+            if (pPeakOnly)
+            {
+                Print("peak_rss_mb_" + DetailPreset.Name(pMenuDetail), PeakRssMb(), "MB");
+                return 0;
+            }
             Print("empty_frame_ms", Median(empty), "ms");
             Print("menu_frame_ms", Median(menu), "ms");
             Print("menu_frame_ratio", Median(menu) / Median(empty), "x");
@@ -83,6 +106,9 @@ public static class Bench
             Print("headless_menu_frame_us", HeadlessMenuFrameMicroseconds(), "us");
             double peak = PeakRssMb();
             Print("peak_rss_mb", peak, "MB");
+            Print("peak_rss_mb_" + DetailPreset.Name(pMenuDetail), peak, "MB");
+            foreach (var level in Levels)
+                if (level != pMenuDetail) ChildFigures(new[] { DetailPeakOption, DetailPreset.Name(level) });
             double bare = BareWindowPeakMb();
             if (bare > 0)
             {
@@ -91,15 +117,8 @@ public static class Bench
             }
 
             // The fights: a three-against-three match, and the arena with eight fighters.
-            double emptyMs = Median(empty);
-            var (matchMs, matchAlloc) = WindowFight(window, rt, 6);
-            Print("match_frame_ms", matchMs, "ms");
-            Print("match_frame_ratio", matchMs / emptyMs, "x");
-            Print("match_alloc_bytes_per_frame", matchAlloc, "bytes");
-            var (arenaMs, arenaAlloc) = WindowFight(window, rt, 8);
-            Print("arena_frame_ms", arenaMs, "ms");
-            Print("arena_frame_ratio", arenaMs / emptyMs, "x");
-            Print("arena_alloc_bytes_per_frame", arenaAlloc, "bytes");
+            FightFigures("match", WindowFight(window, rt, settings, 6));
+            FightFigures("arena", WindowFight(window, rt, settings, 8));
             Print("headless_match_speed", HeadlessFightSpeed(6), "x");
             Print("headless_arena_speed", HeadlessFightSpeed(8), "x");
             Print("peak_rss_after_fights_mb", PeakRssMb(), "MB");
@@ -111,12 +130,30 @@ public static class Bench
         }
     }
 
+    static void FightFigures(string pName, (double emptyMs, double[] ms, double alloc) pFight)
+    {
+        Print(pName + "_empty_frame_ms", pFight.emptyMs, "ms");
+        // The full look's figures keep their old names too, so they compare with the figures from before levels.
+        Print(pName + "_frame_ms", pFight.ms[0], "ms");
+        Print(pName + "_frame_ratio", pFight.ms[0] / pFight.emptyMs, "x");
+        for (int l = 0; l < Levels.Length; l++)
+        {
+            string level = DetailPreset.Name(Levels[l]);
+            Print($"{pName}_frame_ms_{level}", pFight.ms[l], "ms");
+            Print($"{pName}_frame_ratio_{level}", pFight.ms[l] / pFight.emptyMs, "x");
+        }
+        Print(pName + "_alloc_bytes_per_frame", pFight.alloc, "bytes");
+    }
+
     /// <summary>
     /// Opens a many-against-many match with the player's fighter steered by the game, everyone fighting; with eight
-    /// fighters, friend help brings two more friends and a fourth opponent joins. Returns the median frame and the
-    /// managed bytes per frame once it is warm, throws aside.
+    /// fighters, friend help brings two more friends and a fourth opponent joins. Once it is warm, the empty frame and
+    /// the detail levels take turns, a block of frames each, so a shared machine's load falls on all of them alike
+    /// (and the ratios are to an empty frame of the same seconds); the first frames after a change (which builds the
+    /// scenery again) are not counted. Returns the median empty frame, each level's median frame and the managed
+    /// bytes per counted fight frame, throws aside.
     /// </summary>
-    static (double ms, double alloc) WindowFight(DesktopHost window, Runtime rt, int pFighters)
+    static (double emptyMs, double[] ms, double alloc) WindowFight(DesktopHost window, Runtime rt, GameSettings settings, int pFighters)
     {
         OpenFight(rt, pFighters);
         // Throws aside: a throw allocates its timed sequence and the copy of its star by design (measured on its own
@@ -131,17 +168,50 @@ public static class Bench
         // some eight seconds in, and the first fall several seconds after the counted frames.
         double start = rt.Time.time;
         for (int i = 0; i < WarmupFrameCap && rt.Time.time - start < FightWarmupSeconds; i++) window.Frame();
-        var frames = new double[Frames];
-        long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
+        // Blows land and stagger but take nothing while the frames are counted: a fall would end the match (or thin
+        // the ring out) partway through the levels' turns, which take some seconds of fighting.
+        var fighters = new List<DojoDuel.Characters.Character>();
+        var scene = rt.Scenes.activeScene!;
+        for (int i = 0; i < scene.RootCount; i++) scene.GetRoot(i).GetComponentsInChildren(fighters);
+        var factors = new float[fighters.Count];
+        for (int i = 0; i < fighters.Count; i++)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            window.Frame();
-            frames[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            factors[i] = fighters[i].damageTakenFactor;
+            fighters[i].damageTakenFactor = 0f;
         }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+        var frames = new double[Levels.Length][];
+        for (int l = 0; l < Levels.Length; l++) frames[l] = new double[Frames];
+        var empty = new double[Frames];
+        long alloc = 0;
+        for (int done = 0; done < Frames; done += Block)
+        {
+            for (int i = 0; i < 2; i++) window.DrawEmptyFrame();
+            for (int i = done; i < done + Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                window.DrawEmptyFrame();
+                empty[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            for (int l = 0; l < Levels.Length; l++)
+            {
+                settings.detail = Levels[l];
+                settings.ApplyDisplay(rt.Display);
+                for (int i = 0; i < 2; i++) window.Frame();
+                long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = done; i < done + Block; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    window.Frame();
+                    frames[l][i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                alloc += GC.GetAllocatedBytesForCurrentThread() - alloc0;
+            }
+        }
         if (pilot != null) pilot.throwChance = chance;
-        return (Median(frames), alloc / (double)Frames);
+        for (int i = 0; i < fighters.Count; i++) fighters[i].damageTakenFactor = factors[i];
+        var medians = new double[Levels.Length];
+        for (int l = 0; l < Levels.Length; l++) medians[l] = Median(frames[l]);
+        return (Median(empty), medians, alloc / (double)(Frames * Levels.Length));
     }
 
     static void OpenFight(Runtime rt, int pFighters)
@@ -211,13 +281,30 @@ public static class Bench
 
     static double BareWindowPeakMb()
     {
+        foreach (var line in ChildOutput(new[] { BareWindowOption }))
+            if (line.StartsWith("bare_window_peak_rss_mb ", StringComparison.Ordinal)
+                && double.TryParse(line.AsSpan(24), NumberStyles.Float, CultureInfo.InvariantCulture, out var mb))
+                return mb;
+        return 0;
+    }
+
+    /// <summary>Prints the figures a process of its own measured.</summary>
+    static void ChildFigures(string[] pArguments)
+    {
+        foreach (var line in ChildOutput(pArguments))
+            if (line.Length > 0) Console.Out.WriteLine(line);
+    }
+
+    /// <summary>The lines a copy of this program started with these arguments prints; none when it cannot be started.</summary>
+    static string[] ChildOutput(string[] pArguments)
+    {
         var exe = Environment.ProcessPath;
-        if (exe == null) return 0;
+        if (exe == null) return Array.Empty<string>();
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // Started as "dotnet dojo-duel.dll": the child needs the assembly named too. (A build compiled ahead of time
         // is its own executable and has no assembly file.)
         if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "dojo-duel.dll"));
-        psi.ArgumentList.Add(BareWindowOption);
+        foreach (var a in pArguments) psi.ArgumentList.Add(a);
         try
         {
             using var p = Process.Start(psi)!;
@@ -225,16 +312,13 @@ public static class Bench
             var output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
             _ = err.Result;
-            foreach (var line in output.Split('\n'))
-                if (line.StartsWith("bare_window_peak_rss_mb ", StringComparison.Ordinal)
-                    && double.TryParse(line.AsSpan(24), NumberStyles.Float, CultureInfo.InvariantCulture, out var mb))
-                    return mb;
+            return output.Split('\n');
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
-            Console.Error.WriteLine($"dojo-duel: --bench: the bare window could not be measured ({e.Message})");
+            Console.Error.WriteLine($"dojo-duel: --bench: {string.Join(' ', pArguments)} could not be measured ({e.Message})");
         }
-        return 0;
+        return Array.Empty<string>();
     }
 
     static double Median(double[] xs)

@@ -13,6 +13,7 @@ public static class Program
     {
         // The benchmark's own child process; never part of the command line a player types.
         if (args.Length == 1 && args[0] == Bench.BareWindowOption) return Bench.RunBareWindow();
+        if (args.Length == 2 && args[0] == Bench.DetailPeakOption) return Bench.RunDetailPeak(args[1]);
         if (CommandLine.AsksForHelp(args))
         {
             Console.Out.WriteLine(CommandLine.Usage);

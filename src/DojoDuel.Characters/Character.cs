@@ -72,6 +72,13 @@ public abstract class Character : Component, IAnimationEventReceiver
     public event Action<Damage>? onReceiveDamage;
     /// <summary>Raised once, when the health reaches 0.</summary>
     public event Action<GameObject>? onDead;
+    /// <summary>
+    /// Sparring (the training room): a blow that would bring the health to 0 fills it again instead, and nobody falls;
+    /// <see cref="onSparringFall"/> tells of it.
+    /// </summary>
+    public bool sparring;
+    /// <summary>Raised when a sparring fighter's health ran out and was filled again.</summary>
+    public event Action<Character>? onSparringFall;
 
     public bool isDead => currentHealth <= 0f;
     public ActionKind action { get; private set; }
@@ -250,8 +257,11 @@ public abstract class Character : Component, IAnimationEventReceiver
     {
         tally.hitsTaken++;
         if (pDamage.sender != null) pDamage.sender.tally.hitsLanded++;
+        bool fell = sparring && currentHealth <= 0f;
+        if (fell) currentHealth = maxHealth;
         effects?.OnHit(this, pDamage);
         onReceiveDamage?.Invoke(pDamage);
+        if (fell) onSparringFall?.Invoke(this);
         if (currentHealth <= 0f) Die();
     }
 

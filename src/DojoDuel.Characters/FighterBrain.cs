@@ -31,12 +31,37 @@ public sealed class FighterBrain
     public float openingWait = 1.5f;
 
     /// <summary>Of its chance to block, what is left while it reels from its own strike met by a guard.</summary>
-    const float RecoilGuardShare = 0.55f;
+    public float recoilGuard = 0.55f;
+    /// <summary>Chance that, its turn come, it holds off a strike into a guard already raised and waits for it to drop.</summary>
+    public float guardRespect = 0.5f;
+    /// <summary>Off: it only guards and moves, and never strikes (a sparring partner that keeps its guard up).</summary>
+    public bool strikes = true;
+    /// <summary>Off: it takes its turns but never strikes into an opening (a partner that strikes slowly).</summary>
+    public bool punishes = true;
+    /// <summary>Above 0: exactly this many seconds between its turns, whoever it faces.</summary>
+    public float fixedCooldown;
 
     /// <summary>A target that has struck at no one for this long is left more time between turns...</summary>
     const float PassiveSeconds = 4f;
     /// <summary>...this many times the usual.</summary>
-    const float PassiveWait = 3f;
+    const float PassiveWait = 3.3f;
+
+    /// <summary>Fights from now on with another brain's numbers, keeping what it is doing.</summary>
+    public void TakeNumbersOf(FighterBrain pOther)
+    {
+        aggression = pOther.aggression;
+        blockChance = pOther.blockChance;
+        dodgeChance = pOther.dodgeChance;
+        comboChance = pOther.comboChance;
+        strongChance = pOther.strongChance;
+        reactionTime = pOther.reactionTime;
+        recoilGuard = pOther.recoilGuard;
+        guardRespect = pOther.guardRespect;
+        feintRate = pOther.feintRate;
+        strikes = pOther.strikes;
+        punishes = pOther.punishes;
+        fixedCooldown = pOther.fixedCooldown;
+    }
 
     /// <summary>What the brain wants this step.</summary>
     public struct Output
@@ -137,6 +162,7 @@ public sealed class FighterBrain
             cooldown = MathUtil.Lerp(2.4f, 0.5f, aggression) * pRandom.Range(0.7f, 1.3f);
             // One that does not fight back is given time: the brain presses a fighter that presses it.
             if (Passive(pSelf, pTarget)) cooldown *= PassiveWait;
+            if (fixedCooldown > 0f) cooldown = fixedCooldown;
             retreat = pRandom.Range(0.25f, 0.6f);
         }
         if (!pSelf.canAct) return;
@@ -149,7 +175,7 @@ public sealed class FighterBrain
         // once; one still reeling from a blow gets its breather first.
         bool reeling = !pTarget.canAct && !pTarget.isAttacking && !pTarget.isRolling && !pTarget.isBlocking;
         bool mistake = pTarget.action == ActionKind.Recoil || Recovering(pTarget);
-        if (punished < MostOpeningsInARow && (reeling || mistake) && dist <= reach
+        if (punishes && strikes && punished < MostOpeningsInARow && (reeling || mistake) && dist <= reach
             && seen && pSelf.meleeManager is { } punisher && pSelf.HasStaminaFor(punisher.GetAttackStaminaCost()) && HoldTurn(pTarget, mistake))
         {
             punished++;
@@ -167,7 +193,7 @@ public sealed class FighterBrain
             return;
         }
 
-        if (tokenOn == null && cooldown <= 0f && dist < 7f && seen) HoldTurn(pTarget);
+        if (strikes && tokenOn == null && cooldown <= 0f && dist < 7f && seen) HoldTurn(pTarget);
 
         if (tokenOn != null)
         {
@@ -192,6 +218,14 @@ public sealed class FighterBrain
             {
                 // Never swing into a blow already on its way: meet it (guard or roll, once it is read) or take it,
                 // then answer.
+            }
+            else if (pTarget.isBlocking && !pTarget.isDead && pRandom.value < guardRespect)
+            {
+                // A guard held up and waiting: no use striking into it. It steps off, gives the turn back and waits
+                // for the guard to come down (holding the guard up is no answer on its own).
+                Release();
+                retreat = pRandom.Range(0.3f, 0.6f);
+                cooldown = pRandom.Range(0.5f, 1.1f);
             }
             else if (pSelf.meleeManager != null)
             {
@@ -305,7 +339,7 @@ public sealed class FighterBrain
             {
                 judged = ta;
                 // Reeling from its own strike met by a guard, it is slow to see the answer coming.
-                float guard = pSelf.action == ActionKind.Recoil ? blockChance * RecoilGuardShare : blockChance;
+                float guard = pSelf.action == ActionKind.Recoil ? blockChance * recoilGuard : blockChance;
                 if (rng.value < guard) blockHold = ta.duration - into + 0.1f;
                 else if (rng.value < dodgeChance)
                 {

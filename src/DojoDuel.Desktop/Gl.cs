@@ -9,7 +9,7 @@ namespace DojoDuel.Desktop;
 /// </summary>
 static partial class Gl
 {
-    const uint DepthBufferBit = 0x100, StencilBufferBit = 0x400;
+    const uint DepthBufferBit = 0x100, StencilBufferBit = 0x400, ColorBufferBit = 0x4000;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void FlushLinux();
@@ -46,6 +46,31 @@ static partial class Gl
         {
             unavailable = true;
         }
+    }
+
+    /// <summary>
+    /// Clears the whole window to a colour, the unused stencil with the depth. Cleared without it, a software renderer
+    /// must keep every pixel's stencil bits, a few times the work of filling the buffer. Falls back to the library's
+    /// own clear when the call is not to be had.
+    /// </summary>
+    public static void ClearWhole(Color pColor)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!unavailable)
+        {
+            try
+            {
+                Rlgl.ClearColor(pColor.R, pColor.G, pColor.B, pColor.A);
+                if (OperatingSystem.IsWindows()) ClearWindows(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+                else ClearLinux(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                unavailable = true;
+            }
+        }
+        Raylib.ClearBackground(pColor);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using DojoDuel.Engine;
 using Raylib_cs;
 using EMesh = DojoDuel.Engine.Mesh;
@@ -40,7 +41,7 @@ sealed unsafe class MeshBatch : IDisposable
         if (n > BatchVertices) return;
         if (batchVerts + n > BatchVertices || batchIndices + gpu.indices.Length > BatchIndices) Flush(pMaterial);
         int bv = batchVerts;
-        Write(mr, m, batch.Vertices + bv * 3, batch.Normals + bv * 3, batch.Colors + bv * 4, batch.Tangents + bv * 4);
+        Write(mr, m, batch.Vertices + bv * 3, batch.Normals + bv * 3, batch.Colors + bv * 4, batch.Tangents + bv * 4, mr.opacity);
         var idx = gpu.indices;
         var dst = batch.Indices + batchIndices;
         int kept = cullFacingAway
@@ -106,11 +107,17 @@ sealed unsafe class MeshBatch : IDisposable
         batchIndices = 0;
     }
 
-    /// <summary>One renderer's vertices of a mesh in world space, with its material folded into colour and surface.</summary>
-    public static void Write(MeshRenderer mr, EMesh m, float* pos, float* nor, byte* col, float* surf)
+    /// <summary>
+    /// One renderer's vertices of a mesh in world space, with its material folded into colour and surface, and its
+    /// alpha scaled by <paramref name="pOpacity"/> (a piece faded for the camera). Written a fight frame for every
+    /// moving vertex, so the colours of an untinted, unfaded material go across as they are and the surface, the same
+    /// for every vertex, is filled in one go.
+    /// </summary>
+    public static void Write(MeshRenderer mr, EMesh m, float* pos, float* nor, byte* col, float* surf, float pOpacity)
     {
         var mat = mr.material;
         var tint = mat?.color ?? Rgba.White;
+        int alpha = (int)(Math.Clamp(pOpacity, 0f, 1f) * tint.a);
         float gloss = Math.Clamp(mat?.glossiness ?? 0.25f, 0f, 1f);
         float emission = MathF.Max(0f, mat?.emission ?? 0f);
         float unlit = mat != null && mat.shading != ShadingModel.Lit ? 1f : 0f;
@@ -121,17 +128,23 @@ sealed unsafe class MeshBatch : IDisposable
         var srcN = m.normals;
         var srcC = m.colors;
         int n = src.Length;
+        var p3 = (Vector3*)pos;
+        var n3 = (Vector3*)nor;
         for (int i = 0; i < n; i++)
         {
-            var p = Vector3.Transform(src[i], world);
-            var q = Vector3.TransformNormal(srcN[i], normalM);
-            pos[0] = p.X; pos[1] = p.Y; pos[2] = p.Z; pos += 3;
-            nor[0] = q.X; nor[1] = q.Y; nor[2] = q.Z; nor += 3;
-            var c = i < srcC.Length ? srcC[i] : Rgba.White;
-            col[0] = (byte)(c.r * tint.r / 255); col[1] = (byte)(c.g * tint.g / 255); col[2] = (byte)(c.b * tint.b / 255); col[3] = (byte)(c.a * tint.a / 255);
-            col += 4;
-            surf[0] = gloss; surf[1] = emission; surf[2] = unlit; surf[3] = 0f; surf += 4;
+            p3[i] = Vector3.Transform(src[i], world);
+            n3[i] = Vector3.TransformNormal(srcN[i], normalM);
         }
+        if (tint == Rgba.White && alpha == 255 && srcC.Length >= n)
+            MemoryMarshal.AsBytes(srcC.AsSpan(0, n)).CopyTo(new Span<byte>(col, n * 4));
+        else
+            for (int i = 0; i < n; i++)
+            {
+                var c = i < srcC.Length ? srcC[i] : Rgba.White;
+                col[0] = (byte)(c.r * tint.r / 255); col[1] = (byte)(c.g * tint.g / 255); col[2] = (byte)(c.b * tint.b / 255); col[3] = (byte)(c.a * alpha / 255);
+                col += 4;
+            }
+        new Span<Vector4>(surf, n).Fill(new Vector4(gloss, emission, unlit, 0f));
     }
 
     /// <summary>Prepares a mesh once; the handle lives in the mesh's backend handle.</summary>

@@ -27,6 +27,7 @@ sealed unsafe class SceneRenderer : IDisposable
     ViewVolume view;
     Vector3 viewEye;
     float farScale = 1f;
+    float distantScale = float.PositiveInfinity;
 
     public bool blobShadows = true;
     public float shadowPlaneY { get => shadows.planeY; set => shadows.planeY = value; }
@@ -82,7 +83,7 @@ sealed unsafe class SceneRenderer : IDisposable
         bool picture = camera != null && backdrop.Use(camera, camera.transform.worldMatrix, rt.Render, width, height);
         // The picture of the scenery covers the whole window: clearing its colour first would be work thrown away.
         cleared = !(picture && backdrop.valid && Gl.available);
-        if (cleared) Raylib.ClearBackground(new Color(clear.r, clear.g, clear.b, (byte)255));
+        if (cleared) Gl.ClearWhole(new Color(clear.r, clear.g, clear.b, (byte)255));
         if (camera == null) return;
         DrawView(rt, camera, width, height, picture);
         insets.Draw(this, rt, width, height);
@@ -144,10 +145,15 @@ sealed unsafe class SceneRenderer : IDisposable
         var cam3 = new Camera3D(eye, eye + fwd, upv, fov, CameraProjection.Perspective);
         view.Set(eye, fwd, upv, right, fov, camera.viewAspect, near, far);
         viewEye = eye;
-        // Far meshes switch at the size on screen they were chosen for: a narrower view or a taller window puts it farther.
-        farScale = FarScale(fov, height);
+        // Far meshes switch at the size on screen they were chosen for: a narrower view or a taller window puts it
+        // farther; a lower detail nearer.
+        float sizeScale = FarScale(fov, height);
+        farScale = sizeScale * Math.Clamp(rt.Display.farMeshReach, 0f, 1f);
+        float distantReach = rt.Display.distantMeshReach;
+        distantScale = distantReach > 0f ? sizeScale * distantReach : float.PositiveInfinity;
         shadows.Clear();
-        scenery.DropGone();
+        // Scenery built again (at another detail) leaves the still picture behind.
+        if (scenery.DropGone()) backdrop.Invalidate();
         float skyTime = (float)(rt.Time.unscaledTime % 100000.0);
         var renderers = rt.Registry.renderers;
 
@@ -164,7 +170,7 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             if (!backdrop.valid && !cleared)
             {
-                Raylib.ClearBackground(new Color(camera.clearColor.r, camera.clearColor.g, camera.clearColor.b, (byte)255));
+                Gl.ClearWhole(new Color(camera.clearColor.r, camera.clearColor.g, camera.clearColor.b, (byte)255));
                 cleared = true;
             }
             Raylib.BeginMode3D(cam3);
@@ -239,7 +245,7 @@ sealed unsafe class SceneRenderer : IDisposable
         {
             var mr = renderers[i];
             if (mr.staticRoot != null || mr.mesh == null) continue;
-            if (mr.transparent) return false;
+            if (mr.transparent || mr.opacity < 1f) return false;
             var gpu = batch.Upload(mr.mesh);
             if (gpu == null) continue;
             var world = mr.transform.worldMatrix;
@@ -314,8 +320,9 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < renderers.Count; i++)
         {
             var mr = renderers[i];
-            if (mr.staticRoot != null || mr.mesh == null) continue;
-            if (mr.transparent) { see++; continue; }
+            if (mr.staticRoot != null || mr.mesh == null || mr.opacity <= 0f) continue;
+            // See-through, or faded for the camera: after everything solid.
+            if (mr.transparent || mr.opacity < 1f) { see++; continue; }
             if (TexturedMeshes.Wants(mr))
             {
                 // Drawn after the batch, so it is not cut in two; left out when wholly out of view.
@@ -325,13 +332,17 @@ sealed unsafe class SceneRenderer : IDisposable
             }
             var gpu = batch.Upload(mr.mesh);
             if (gpu == null) continue;
+            // Its lighter meshes go up with it, so no later frame pays for the first time one is needed (a fighter
+            // stepping back across the yard, a change of detail).
+            if (mr.farMesh != null) batch.Upload(mr.farMesh);
+            if (mr.distantMesh != null) batch.Upload(mr.distantMesh);
             // A blob under a fighter just out of the picture can still show, so every mesh may cast one; only the
             // meshes the camera takes in are drawn. The bounds are those of the upload: the meshes rewritten every
             // frame (swing and flight streaks) are see-through and never reach this test.
             shadows.Consider(mr, gpu);
             var world = mr.transform.worldMatrix;
             if (!view.Sees(world, gpu)) continue;
-            batch.Add(mr, MeshFor(mr, world.Translation, viewEye, farScale), material);
+            batch.Add(mr, MeshFor(mr, world.Translation, viewEye, farScale, distantScale), material);
         }
         batch.Flush(material);
         batch.cullFacingAway = false;
@@ -347,11 +358,18 @@ sealed unsafe class SceneRenderer : IDisposable
     internal static float FarScale(float pFovY, int pHeight) =>
         MathF.Tan(30f * MathUtil.Deg2Rad) / MathF.Tan(Math.Clamp(pFovY, 1f, 170f) * 0.5f * MathUtil.Deg2Rad) * (Math.Max(pHeight, 1) / 720f);
 
-    /// <summary>The mesh to draw a renderer with from this eye: its far one once beyond its far distance.</summary>
-    internal static DojoDuel.Engine.Mesh MeshFor(MeshRenderer mr, Vector3 pAt, Vector3 pEye, float pFarScale)
+    /// <summary>
+    /// The mesh to draw a renderer with from this eye: its distant one beyond its distant distance, its far one beyond
+    /// its far distance (each scaled as the view and the detail ask; an infinite scale never switches).
+    /// </summary>
+    internal static DojoDuel.Engine.Mesh MeshFor(MeshRenderer mr, Vector3 pAt, Vector3 pEye, float pFarScale, float pDistantScale = float.PositiveInfinity)
     {
+        if (mr.farMesh == null && mr.distantMesh == null) return mr.mesh!;
+        float away = Vector3.DistanceSquared(pAt, pEye);
+        float dd = mr.distantDistance * pDistantScale;
+        if (mr.distantMesh != null && away > dd * dd) return mr.distantMesh;
         float d = mr.farDistance * pFarScale;
-        return mr.farMesh != null && Vector3.DistanceSquared(pAt, pEye) > d * d ? mr.farMesh : mr.mesh!;
+        return mr.farMesh != null && away > d * d ? mr.farMesh : mr.mesh!;
     }
 
     readonly List<MeshRenderer> withPicture = new(8);
@@ -360,20 +378,47 @@ sealed unsafe class SceneRenderer : IDisposable
 
     int seeThrough;
 
-    /// <summary>See-through things last, over the solid ones, leaving the depth as the solid ones left it.</summary>
+    /// <summary>
+    /// See-through things last, over the solid ones, leaving the depth as the solid ones left it: what is faded for the
+    /// camera first (the baked scenery, then moving pieces, their near sides only, as when solid), then what is
+    /// see-through by nature (trails, dust), both sides.
+    /// </summary>
     void DrawSeeThrough(Registry<MeshRenderer> renderers)
     {
-        if (seeThrough == 0) return;
+        if (seeThrough == 0 && !scenery.anyFaded) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < renderers.Count; i++)
+        scenery.DrawFaded(material, view, viewEye);
+        if (seeThrough > 0)
         {
-            var mr = renderers[i];
-            if (mr.transparent && mr.staticRoot == null && mr.mesh != null) batch.Add(mr, material);
+            batch.eye = viewEye;
+            batch.cullFacingAway = true;
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var mr = renderers[i];
+                if (mr.staticRoot != null || mr.mesh == null || mr.transparent || !(mr.opacity is > 0f and < 1f)) continue;
+                if (TexturedMeshes.Wants(mr))
+                {
+                    var bounds = batch.Upload(mr.mesh);
+                    if (bounds == null || view.Sees(mr.transform.worldMatrix, bounds)) withPicture.Add(mr);
+                    continue;
+                }
+                var gpu = batch.Upload(mr.mesh);
+                if (gpu != null && view.Sees(mr.transform.worldMatrix, gpu)) batch.Add(mr, material);
+            }
+            batch.Flush(material);
+            batch.cullFacingAway = false;
+            Rlgl.DisableBackfaceCulling();
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var mr = renderers[i];
+                if (mr.transparent && mr.staticRoot == null && mr.mesh != null && mr.opacity > 0f) batch.Add(mr, material);
+            }
+            batch.Flush(material);
+            Rlgl.EnableBackfaceCulling();
+            for (int i = 0; i < withPicture.Count; i++) pictures.Draw(withPicture[i]);
+            withPicture.Clear();
         }
-        batch.Flush(material);
-        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 

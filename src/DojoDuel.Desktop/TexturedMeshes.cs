@@ -70,7 +70,8 @@ sealed unsafe class TexturedMeshes : IDisposable
         material.Maps[0].Texture = TextureOf(mat.mainTexture!);
         material.Maps[1].Texture = mat.secondTexture != null ? TextureOf(mat.secondTexture) : white;
         var tint = mat.color;
-        material.Maps[0].Color = new Color(tint.r, tint.g, tint.b, tint.a);
+        // A piece faded for the camera is drawn with the see-through things, its alpha scaled down.
+        material.Maps[0].Color = new Color(tint.r, tint.g, tint.b, (byte)(tint.a * Math.Clamp(mr.opacity, 0f, 1f)));
         float unlit = mat.shading != ShadingModel.Lit ? 1f : 0f;
         SceneRenderer.Set(shader, locSurface, new Vector3(mat.glossiness, MathF.Max(0f, mat.emission), unlit));
         SceneRenderer.Set(shader, locOffsets, new Vector4(mat.mainTextureOffset, mat.secondTextureOffset.X, mat.secondTextureOffset.Y));

@@ -14,11 +14,12 @@ public sealed class MatchFixture : GameHarness
 {
     public MatchFixture(int pTeam = 0, GameContants.FightType pType = GameContants.FightType.ONE_TO_ONE, int[]? pPicks = null,
         int pSeed = 1234, bool pAutoplay = false, Action<KeyValueStore>? pStore = null, bool pKeys = false,
-        Action<IReadOnlyDictionary<string, InputBinding>>? pControls = null)
+        Action<IReadOnlyDictionary<string, InputBinding>>? pControls = null, Difficulty? pDifficulty = null)
         : base(pStore, pSeed, pAds: NoAds(), pAutoplay: pAutoplay, pKeys: pKeys)
     {
-        // Keys rebound before the match, as the settings would have them.
+        // Keys rebound and the difficulty chosen before the match, as the settings would have them.
         pControls?.Invoke(rt.Input.Actions);
+        if (pDifficulty is { } level) rt.session.settings!.difficulty = level;
         Frames(2);
         GameContants.currentTeam = pTeam;
         GameContants.currentFightType = pType;

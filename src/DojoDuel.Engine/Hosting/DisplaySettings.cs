@@ -16,6 +16,15 @@ public sealed class DisplaySettings
     public bool multisampling;
     /// <summary>A readout of the frame time in a corner of the window.</summary>
     public bool showFrameTime;
+    /// <summary>How much the game draws; the scenes rebuild what a level changes when it changes.</summary>
+    public DetailLevel detail = DetailLevel.High;
+    /// <summary>
+    /// How far a renderer's far distance reaches at this detail, as a share of its own: below 1 the lighter meshes take
+    /// over nearer the camera.
+    /// </summary>
+    public float farMeshReach = 1f;
+    /// <summary>The same for the distant meshes, lighter still; 0 draws none of them (the full look).</summary>
+    public float distantMeshReach;
 
     float uiScale_ = 1f;
 

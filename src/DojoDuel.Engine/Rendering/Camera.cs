@@ -27,10 +27,11 @@ public sealed class Camera : Component
     public bool isInset => viewport != FullWindow;
 
     /// <summary>
-    /// Where a point of the world appears on the 1920×1080 reference canvas (x from the left, y up from the bottom),
-    /// given that the canvas is fitted inside the view. False when the point is behind the camera.
+    /// Where a point of the world appears in this camera's view, from -1 to 1 across its width (left to right) and its
+    /// height (bottom to top); a point in the picture lies within both. False when the point is at or behind the near
+    /// plane.
     /// </summary>
-    public bool WorldToCanvas(System.Numerics.Vector3 pWorld, out System.Numerics.Vector2 pCanvas)
+    public bool WorldToView(System.Numerics.Vector3 pWorld, out System.Numerics.Vector2 pView)
     {
         var m = transform.worldMatrix;
         var eye = m.Translation;
@@ -40,12 +41,23 @@ public sealed class Camera : Component
         up = System.Numerics.Vector3.Cross(right, fwd);
         var d = pWorld - eye;
         float z = System.Numerics.Vector3.Dot(d, fwd);
-        pCanvas = default;
-        if (z <= nearClip) return false;
+        pView = default;
+        if (!(z > nearClip)) return false;
         float t = MathF.Tan(Math.Clamp(fieldOfView, 1f, 170f) * 0.5f * MathUtil.Deg2Rad);
-        float aspect = viewAspect > 0.01f ? viewAspect : 16f / 9f;
-        float ndcX = System.Numerics.Vector3.Dot(d, right) / (z * t * aspect);
-        float ndcY = System.Numerics.Vector3.Dot(d, up) / (z * t);
+        pView = new System.Numerics.Vector2(System.Numerics.Vector3.Dot(d, right) / (z * t * aspect), System.Numerics.Vector3.Dot(d, up) / (z * t));
+        return true;
+    }
+
+    float aspect => viewAspect > 0.01f ? viewAspect : 16f / 9f;
+
+    /// <summary>
+    /// Where a point of the world appears on the 1920×1080 reference canvas (x from the left, y up from the bottom),
+    /// given that the canvas is fitted inside the view. False when the point is behind the camera.
+    /// </summary>
+    public bool WorldToCanvas(System.Numerics.Vector3 pWorld, out System.Numerics.Vector2 pCanvas)
+    {
+        pCanvas = default;
+        if (!WorldToView(pWorld, out var ndc)) return false;
         const float canvasAspect = Canvas.ReferenceWidth / Canvas.ReferenceHeight;
         // The canvas is letterboxed into the view: it spans the full height of a wide view, the full width of a tall one.
         float sx = aspect > canvasAspect ? aspect / canvasAspect : 1f;
@@ -54,7 +66,7 @@ public sealed class Camera : Component
         float ui = runtime.Display.uiScale;
         sx /= ui;
         sy /= ui;
-        pCanvas = new System.Numerics.Vector2(Canvas.ReferenceWidth * 0.5f * (1f + ndcX * sx), Canvas.ReferenceHeight * 0.5f * (1f + ndcY * sy));
+        pCanvas = new System.Numerics.Vector2(Canvas.ReferenceWidth * 0.5f * (1f + ndc.X * sx), Canvas.ReferenceHeight * 0.5f * (1f + ndc.Y * sy));
         return true;
     }
 

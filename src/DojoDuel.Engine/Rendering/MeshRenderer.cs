@@ -14,10 +14,22 @@ public sealed class MeshRenderer : Component
     /// pixels high; a renderer scales it with its real view, so the switch happens at the same size on screen.
     /// </summary>
     public float farDistance = float.PositiveInfinity;
+    /// <summary>
+    /// Lighter still: drawn instead beyond <see cref="distantDistance"/> (measured as <see cref="farDistance"/> is),
+    /// where the window's detail asks for it (see <see cref="DisplaySettings.distantMeshReach"/>); null for none.
+    /// </summary>
+    public Mesh? distantMesh;
+    public float distantDistance = float.PositiveInfinity;
     public Material? material;
     public bool castShadow = true;
     /// <summary>Drawn after everything solid, blended by its alpha and without hiding what lies behind it (trails, dust).</summary>
     public bool transparent;
+    /// <summary>
+    /// How solid it is drawn, 0 to 1: below 1 it is drawn see-through over the solid things, at 0 not at all (scenery
+    /// that gives way to the camera). Static scenery is baked per static root, so it fades a root at a time: at the
+    /// lowest opacity of the root's renderers.
+    /// </summary>
+    public float opacity = 1f;
 
     /// <summary>The outermost static object above this renderer (its scenery is baked once), or null when it moves.</summary>
     public GameObject? staticRoot { get; private set; }

@@ -328,14 +328,46 @@ public sealed class UISystem
         return null;
     }
 
-    /// <summary>Presses the button bound to the operation; false when no such button is visible and interactable.</summary>
+    /// <summary>
+    /// Presses the button bound to the operation; without one in view, a showing canvas that answers the operation
+    /// itself does it (see <see cref="IOperationTarget"/>). False when neither can.
+    /// </summary>
     public bool Click(string pOperation, string? pArgument = null)
     {
         var b = FindButton(pOperation, pArgument);
-        if (b == null) return false;
+        // The click runs as this runtime's, whichever thread a test or a host presses it from.
         using var _ = runtime.Enter();
-        Click(b);
+        if (b != null)
+        {
+            Click(b);
+            return true;
+        }
+        if (!Operate(pOperation, pArgument)) return false;
+        clicks++;
         return true;
+    }
+
+    /// <summary>The canvases that show and take input, topmost first, asked in turn to do the operation.</summary>
+    bool Operate(string pOperation, string? pArgument)
+    {
+        Canvas? asked = null;
+        for (int i = drawOrder.Count - 1; i >= FirstHittable; i--)
+        {
+            var canvas = CanvasOf(drawOrder[i]);
+            if (canvas == null || canvas == asked) continue;
+            asked = canvas;
+            var comps = canvas.gameObject.Components;
+            for (int c = 0; c < comps.Count; c++)
+                if (comps[c] is IOperationTarget t && comps[c].isActiveAndEnabled && t.Operate(pOperation, pArgument)) return true;
+        }
+        return false;
+    }
+
+    static Canvas? CanvasOf(Graphic g)
+    {
+        for (Transform? t = g.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) return c;
+        return null;
     }
 
     /// <summary>Whether a press at this point of the reference canvas (y down from the top) would reach a button.</summary>

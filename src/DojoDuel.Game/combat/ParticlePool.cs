@@ -67,6 +67,7 @@ public sealed class ParticlePool : Component
     public void Sparks(Vector3 pAt, Vector3 pDirection, int pCount, Rgba pColor, float pSpeed, float pSpread = 0.8f)
     {
         if (!runtime.drawsFrames) return;
+        pCount = Share(pCount);
         for (int k = 0; k < pCount; k++)
         {
             // Spread from a fixed pattern, not the game's dice: effects never change a fight's course.
@@ -92,6 +93,7 @@ public sealed class ParticlePool : Component
     public void Dust(Vector3 pAt, int pCount, Rgba pColor, float pSize = 1f)
     {
         if (!runtime.drawsFrames) return;
+        pCount = Share(pCount);
         for (int k = 0; k < pCount; k++)
         {
             float a = k * MathF.Tau / pCount + next * 0.41f;
@@ -99,6 +101,9 @@ public sealed class ParticlePool : Component
             Spawn(pAt + new Vector3(0, 0.08f, 0), v, 0.5f + 0.08f * (k % 4), pSize * (0.8f + 0.15f * (k % 3)), pColor, 3f, -0.4f, false, true);
         }
     }
+
+    /// <summary>How many of a burst fly at the window's detail level (at least one).</summary>
+    int Share(int pCount) => pCount <= 0 ? 0 : Math.Max(1, (int)MathF.Round(pCount * DetailPreset.For(runtime.Display.detail).sparkShare));
 
     void Spawn(Vector3 pAt, Vector3 pVelocity, float pLife, float pSize, Rgba pColor, float pDrag, float pGravity, bool pStretch, bool pPuff)
     {

@@ -71,6 +71,10 @@ public static class GameContants
     public static FightType currentFightType { get => Session.currentFightType; set => Session.currentFightType = value; }
     /// <summary>The match is the dungeon: picked like the duel, played in the gatehouse layout of the match scene.</summary>
     public static bool isDungeonMode { get => Session.isDungeonMode; set => Session.isDungeonMode = value; }
+    /// <summary>The match scene opens as the training room (the main panel's Training button) until the menu is back.</summary>
+    public static bool isTrainingMode { get => Session.isTrainingMode; set => Session.isTrainingMode = value; }
+    /// <summary>The training room was left for a real fight: the menu opens on the choice of a fight type.</summary>
+    public static bool openFightTypesOnReturn { get => Session.openFightTypesOnReturn; set => Session.openFightTypesOnReturn = value; }
 
     /// <summary>The saved preferences the run state writes through to. Set by the game's bootstrap.</summary>
     public static KeyValueStore? prefs { get => Session.prefs; set => Session.prefs = value; }

@@ -41,6 +41,10 @@ public sealed class GameSession
     public GameContants.FightType currentFightType = GameContants.FightType.ONE_TO_ONE;
     /// <summary>The match is the dungeon: picked like the duel, played in the gatehouse layout of the match scene.</summary>
     public bool isDungeonMode;
+    /// <summary>The match scene opens as the training room (the main panel's Training button) until the menu is back.</summary>
+    public bool isTrainingMode;
+    /// <summary>The training room was left for a real fight: the menu opens on the choice of a fight type.</summary>
+    public bool openFightTypesOnReturn;
 
     // ---- configured addresses: settings a host may replace before the first scene starts
     public string MoreGames = "https://www.dojoduel-games.com/games";
@@ -112,5 +116,7 @@ public sealed class GameSession
         currentScene = GameContants.SceneNames.MainMenu;
         currentFightType = GameContants.FightType.ONE_TO_ONE;
         isDungeonMode = false;
+        isTrainingMode = false;
+        openFightTypesOnReturn = false;
     }
 }

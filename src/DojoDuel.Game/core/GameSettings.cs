@@ -7,7 +7,8 @@ using DojoDuel.Engine;
 namespace DojoDuel.Game;
 
 /// <summary>
-/// The player's settings: volumes, the keys and pad buttons of the match, the window and the comfort of the fight.
+/// The player's settings: volumes, the keys and pad buttons of the match, the window, how hard the rivals fight and
+/// the comfort of the fight.
 /// They live in a file of their own, "settings.json" beside the saved progress, so the progress file keeps only the
 /// keys the game has always saved. The file is replaced atomically on every change; a missing file gives the
 /// defaults, an unreadable one is kept aside (one log line) and the defaults are used; what this build does not know
@@ -39,6 +40,10 @@ public sealed class GameSettings
     public bool vsync = true;
     /// <summary>Off unless asked for: on a software renderer it doubles the cost of a frame.</summary>
     public bool multisampling;
+    /// <summary>
+    /// The detail the player chose; null until one is chosen, and then the machine decides (see <see cref="DetailFor"/>).
+    /// </summary>
+    public DetailLevel? detail;
     /// <summary>Percent of the window the interface takes, <see cref="MinUiScale"/> to <see cref="MaxUiScale"/>.</summary>
     public int uiScale = 100;
     public bool showFrameTime;
@@ -46,6 +51,16 @@ public sealed class GameSettings
     public OnScreenControlsMode onScreenControls = OnScreenControlsMode.Automatic;
     /// <summary>The file's names of the <see cref="OnScreenControlsMode"/> values, in their order.</summary>
     public static readonly string[] OnScreenControlsNames = { "automatic", "always", "never" };
+
+    // ---- gameplay
+    /// <summary>How hard the rivals fight; written as one of <see cref="DifficultyNames"/>.</summary>
+    public Difficulty difficulty = Difficulty.Normal;
+    /// <summary>The file's names of the <see cref="Difficulty"/> values, in their order.</summary>
+    public static readonly string[] DifficultyNames = { "easy", "normal", "hard" };
+    /// <summary>The main panel has offered the training room (it does so once, on a first start).</summary>
+    public bool trainingOffered;
+    /// <summary>There was no settings file when the game started: the player's first start.</summary>
+    public bool isFirstStart { get; private set; }
 
     // ---- comfort, percent of the fight's own strength
     public int cameraShake = 100;
@@ -117,7 +132,11 @@ public sealed class GameSettings
     {
         string file = SafeFile.Target(path!);
         source = file;
-        if (FileProbe.Kind(file) == FileKind.Missing) return;
+        if (FileProbe.Kind(file) == FileKind.Missing)
+        {
+            isFirstStart = true;
+            return;
+        }
         var bytes = FileProbe.ReadRegularFile(file, MaxFileBytes, out var problem, out bool denied);
         if (denied)
         {
@@ -203,10 +222,14 @@ public sealed class GameSettings
         fullscreen = Flag(display, "display", "fullscreen", fullscreen);
         vsync = Flag(display, "display", "vsync", vsync);
         multisampling = Flag(display, "display", "multisampling", multisampling);
+        detail = Detail(display);
         uiScale = Percent(display, "display", "uiScale", uiScale, MinUiScale, MaxUiScale);
         showFrameTime = Flag(display, "display", "showFrameTime", showFrameTime);
         onScreenControls = (OnScreenControlsMode)Choice(display, "display", "onScreenControls", OnScreenControlsNames, (int)onScreenControls);
 
+        var gameplay = Section("gameplay");
+        difficulty = (Difficulty)Choice(gameplay, "gameplay", "difficulty", DifficultyNames, (int)difficulty);
+        trainingOffered = Flag(gameplay, "gameplay", "trainingOffered", trainingOffered);
         var comfort = Section("comfort");
         cameraShake = Percent(comfort, "comfort", "cameraShake", cameraShake, 0, 100);
         hitStop = Percent(comfort, "comfort", "hitStop", hitStop, 0, 100);
@@ -327,8 +350,17 @@ public sealed class GameSettings
             for (int i = 0; i < pNames.Length; i++)
                 if (string.Equals(pNames[i], text, StringComparison.OrdinalIgnoreCase)) return i;
         }
-        log.Log($"Setting \"{pSectionName}.{pKey}\" is not {string.Join(", ", pNames[..^1])} or {pNames[^1]}; using {pNames[pDefault]}");
+        log.Warn($"Setting \"{pSectionName}.{pKey}\" in {source} is not {string.Join(", ", pNames[..^1])} or {pNames[^1]}; using {pNames[pDefault]}");
         return pDefault;
+    }
+
+    DetailLevel? Detail(JsonObject? pSection)
+    {
+        var v = Value(pSection, "display", "detail", "text");
+        if (v == null) return null;
+        var level = v.GetValueKind() == JsonValueKind.String ? DetailPreset.Parse(v.GetValue<string>()) : null;
+        if (level == null) log.Warn($"Setting \"display.detail\" in {source} is not \"high\", \"medium\" or \"low\"; the machine chooses");
+        return level;
     }
 
     string? Name(JsonObject pEntry, string pAction, string pKey)
@@ -402,9 +434,20 @@ public sealed class GameSettings
         pDisplay.fullscreen = fullscreen;
         pDisplay.vsync = vsync;
         pDisplay.multisampling = multisampling;
+        pDisplay.detail = DetailFor(pDisplay);
+        var preset = DetailPreset.For(pDisplay.detail);
+        pDisplay.farMeshReach = preset.farMeshReach;
+        pDisplay.distantMeshReach = preset.distantMeshReach;
         pDisplay.uiScale = uiScale / 100f;
         pDisplay.showFrameTime = showFrameTime;
     }
+
+    /// <summary>
+    /// The detail to draw at: the player's choice when there is one; otherwise the full look, or Medium where the
+    /// frames are drawn in software (there every triangle of the full look costs the frame its fixed share).
+    /// </summary>
+    public DetailLevel DetailFor(DisplaySettings pDisplay) =>
+        detail ?? (pDisplay.softwareRenderer ? DetailLevel.Medium : DetailLevel.High);
 
     /// <summary>
     /// The one binding of each action takes its keys from the settings: made here with the defaults when no
@@ -450,9 +493,15 @@ public sealed class GameSettings
         display["fullscreen"] = fullscreen;
         display["vsync"] = vsync;
         display["multisampling"] = multisampling;
+        // Written once chosen: until then each machine picks its own.
+        if (detail is { } level) display["detail"] = DetailPreset.Name(level);
+        else display.Remove("detail");
         display["uiScale"] = uiScale;
         display["showFrameTime"] = showFrameTime;
         display["onScreenControls"] = OnScreenControlsNames[(int)onScreenControls];
+        var gameplay = Put(document, "gameplay");
+        gameplay["difficulty"] = DifficultyNames[(int)difficulty];
+        if (trainingOffered) gameplay["trainingOffered"] = true;
         var comfort = Put(document, "comfort");
         comfort["cameraShake"] = cameraShake;
         comfort["hitStop"] = hitStop;

@@ -79,11 +79,16 @@ public sealed class MainMenus : Component
         }
         else if (runtime.session.adsManager is { } ads)
         {
-            // Back from a match: an interstitial by the rotation, then the banner again.
-            if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
-            ads.showInterstitialAdsInCounter();
+            // Back from a match: an interstitial by the rotation, then the banner again. The training room shows no
+            // ad, on the way out either.
+            if (!runtime.session.isTrainingMode)
+            {
+                if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
+                ads.showInterstitialAdsInCounter();
+            }
             ads.showBannerAdIfHideAutomatically();
         }
+        runtime.session.isTrainingMode = false;
         mainMenu?.SetActive(true);
         ResetAnimationStates();
         rateUsBtn?.SetActive(runtime.Store.GetInt(GameContants.RateUsKey, 0) == 0);

@@ -5,26 +5,26 @@ using DojoDuel.Engine;
 namespace DojoDuel.Game;
 
 /// <summary>
-/// The settings overlay, opened from the main panel and from the pause dialog: four pages (sound, controls, display,
-/// comfort) behind tabs. Every change takes effect at once and is written to the settings file. On the controls page
+/// The settings overlay, opened from the main panel and from the pause dialog: five pages (sound, controls, display,
+/// comfort, gameplay) behind tabs. Every change takes effect at once and is written to the settings file. On the controls page
 /// a key cell waits for the next key (or pad button) pressed and gives it to its action; when another action had that
 /// key, the two swap. The back key closes the overlay, or first lets go of a key cell that is waiting.
 /// </summary>
-public sealed class SettingsMenu : Component
+public sealed class SettingsMenu : Component, IOperationTarget
 {
-    public const int SoundPage = 0, ControlsPage = 1, DisplayPage = 2, ComfortPage = 3;
+    public const int SoundPage = 0, ControlsPage = 1, DisplayPage = 2, ComfortPage = 3, GameplayPage = 4;
 
     /// <summary>The levels shown as a row of steps, by the argument their buttons carry.</summary>
     public static readonly string[] levels = { "master", "music", "effects", "uiScale", "cameraShake", "hitStop" };
     /// <summary>The on/off settings, by the argument their buttons carry.</summary>
     public static readonly string[] switches = { "fullscreen", "vsync", "multisampling", "showFrameTime", "invertCameraY" };
     /// <summary>The settings with a few named values, one button each ("onScreenControls:never").</summary>
-    public static readonly string[] choices = { "onScreenControls" };
+    public static readonly string[] choices = { "detail", "onScreenControls", "difficulty" };
 
     public GameObject? settingsPanel;
-    public GameObject?[] pages = new GameObject?[4];
+    public GameObject?[] pages = new GameObject?[5];
     /// <summary>The tab buttons' faces, lit for the page that shows.</summary>
-    public Image?[] tabs = new Image?[4];
+    public Image?[] tabs = new Image?[5];
     /// <summary>Per entry of <see cref="levels"/>: its step blocks, left to right, and its value label.</summary>
     public Image?[][] steps = new Image?[levels.Length][];
     public Text?[] levelValues = new Text?[levels.Length];
@@ -164,30 +164,68 @@ public sealed class SettingsMenu : Component
         SetLevel(pId, Level(pId) + RangeOf(pId).step);
     }
 
-    /// <summary>A step block of a level ("master:60" sets the master volume to 60 %), or a choice's value by name.</summary>
-    public void SetSetting(string pIdAndValue)
+    /// <summary>
+    /// A step block of a level ("master:60" sets the master volume to 60 %), or a choice's value by name
+    /// ("detail:medium", "onScreenControls:always"). False for anything else.
+    /// </summary>
+    public bool SetSetting(string pIdAndValue)
     {
         int colon = pIdAndValue.IndexOf(':');
-        if (colon <= 0) return;
+        if (colon <= 0) return false;
         string id = pIdAndValue[..colon], value = pIdAndValue[(colon + 1)..];
-        if (id == "onScreenControls")
+        if (id == "detail")
+        {
+            if (DetailPreset.Parse(value) is not { } level) return false;
+            Click();
+            // Nothing goes to the log: a seeded run logs the same at every detail.
+            settings.detail = level;
+            Changed();
+            return true;
+        }
+        if (id is "onScreenControls" or "difficulty")
         {
             int chosen = Array.IndexOf(ChoiceNames(id), value);
-            if (chosen < 0) return;
+            if (chosen < 0) return false;
             Click();
-            settings.onScreenControls = (OnScreenControlsMode)chosen;
+            if (id == "difficulty")
+            {
+                settings.difficulty = (Difficulty)chosen;
+                // Chosen from the pause dialog: the rivals of this match fight the new way at once.
+                Scenes.FighterTemplates.RetuneRivals(runtime, settings.difficulty);
+            }
+            else settings.onScreenControls = (OnScreenControlsMode)chosen;
             Changed();
-            return;
+            return true;
         }
-        if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return;
+        if (Array.IndexOf(levels, id) < 0 || !int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return false;
         Click();
         SetLevel(id, v);
+        return true;
     }
 
-    /// <summary>The values of a choice, as its buttons' arguments name them.</summary>
-    public static string[] ChoiceNames(string pId) => pId == "onScreenControls" ? GameSettings.OnScreenControlsNames : Array.Empty<string>();
+    /// <summary>While the overlay shows, a script's SetSetting works whatever page is in view.</summary>
+    public bool Operate(string pOperation, string? pArgument) =>
+        isOpen && pOperation == nameof(SetSetting) && pArgument != null && SetSetting(pArgument);
 
-    int Chosen(string pId) => pId == "onScreenControls" ? (int)settings.onScreenControls : -1;
+    static readonly string[] detailNames = { DetailPreset.Name(DetailLevel.Low), DetailPreset.Name(DetailLevel.Medium), DetailPreset.Name(DetailLevel.High) };
+
+    /// <summary>The values of a choice, as its buttons' arguments name them.</summary>
+    public static string[] ChoiceNames(string pId) => pId switch
+    {
+        "onScreenControls" => GameSettings.OnScreenControlsNames,
+        "detail" => detailNames,
+        "difficulty" => GameSettings.DifficultyNames,
+        _ => Array.Empty<string>(),
+    };
+
+    /// <summary>The value a choice shows lit: for the detail, the level drawn (the machine's own when none is saved).</summary>
+    int Chosen(string pId) => pId switch
+    {
+        "onScreenControls" => (int)settings.onScreenControls,
+        "detail" => (int)runtime.Display.detail,
+        "difficulty" => (int)settings.difficulty,
+        _ => -1,
+    };
 
     public void ToggleSetting(string pId)
     {
@@ -441,7 +479,8 @@ public sealed class SettingsMenu : Component
         var d = runtime.Display;
         if (!d.hasWindow) return "No window in this run: these take effect when the game plays in a window.";
         var line = "Multisampling is off unless you turn it on: on a software renderer it doubles the cost of every frame.";
-        if (d.softwareRenderer) line = $"This machine draws in software ({d.renderer}): multisampling would double the cost of every frame.";
+        if (d.softwareRenderer)
+            line = $"This machine draws in software ({d.renderer}): Medium or Low detail plays smoother, and multisampling would double the cost of every frame.";
         if (settings.multisampling != d.multisampled) line += " It changes at the next start.";
         return line;
     }

@@ -79,6 +79,13 @@ public sealed class HUD : Component
     public InputBinding cameraToggleInput = new("CameraToggle", "C", false, "Back", false, "");
     /// <summary>The settings opened from the pause dialog: while they are up the back key is theirs.</summary>
     public SettingsMenu? mSettings;
+    /// <summary>
+    /// The training room: no countdown, no friend help and no ads; nobody falls there (health fills again), so no
+    /// result ever comes, and the room's own keys take the place of the pause.
+    /// </summary>
+    public bool isTraining;
+    /// <summary>What the clock shows in the training room.</summary>
+    public const string TrainingTitle = "DOJO";
 
     /// <summary>This match's rules: its result, the first end standing, and its <see cref="MatchRules.Ended"/> event.</summary>
     public readonly MatchRules rules = new();
@@ -122,6 +129,13 @@ public sealed class HUD : Component
         // The match's log lines (a fall, the end) count from here, not from the start of the process.
         runtime.Time.MarkRoundStart();
         runtime.session.soundManager?.PlayMusic(MusicIds.GamePlay);
+        if (isTraining)
+        {
+            if (timmerTxt != null) timmerTxt.text = TrainingTitle;
+            mFriendHelpBtn?.SetActive(false);
+            if (runtime.session.adsManager is { isPrimaryBannerAdsLoaded: true } banner) banner.HidePrimaryBannerAds();
+            return;
+        }
         ShowTimmer();
         var ads = runtime.session.adsManager;
         mFriendHelpBtn?.SetActive(ads != null && ads.CheckRewardedVideoAvailable());
@@ -131,7 +145,7 @@ public sealed class HUD : Component
     protected override void Update()
     {
         var input = runtime.Input;
-        if (mSettings != null && mSettings.isOpen) return;
+        if (isTraining || mSettings != null && mSettings.isOpen) return;
         bool playing = result == MatchResult.None && !AnyDialogUp();
         if (playing && input.GetButtonDown(cameraToggleInput)) ToggleCameraState();
         // The back key pauses; on the pause dialog it resumes (a full-screen ad keeps it for itself).
@@ -205,7 +219,7 @@ public sealed class HUD : Component
         HideAndShowUserControls(false);
         int r = runtime.Random.Range(0, 100000);
         runtime.Log.Log(r.ToString(CultureInfo.InvariantCulture) + "-:::::::::");
-        if (ID is Dialogs.Paused or Dialogs.Failed or Dialogs.Complete && r % 2 == 0 && runtime.session.adsManager is { } ads)
+        if (ID is Dialogs.Paused or Dialogs.Failed or Dialogs.Complete && r % 2 == 0 && !isTraining && runtime.session.adsManager is { } ads)
         {
             if (ads.isDaySkipped && ads.isPrimaryBannerAdsLoaded) ads.HidePrimaryBannerAds();
             ads.showInterstitialAdsInCounter();

@@ -86,6 +86,8 @@ public static class DungeonLayout
             var lantern = DungeonBuilder.BuildLantern(rt, points[i].transform);
             lantern.transform.localPosition = new Vector3(0, 1.25f, 0);
             lantern.AddComponent(new Hover { phase = i * 2.1f });
+            // It hangs at head height on the way in: the camera keeps out of it, and it fades while in the way.
+            lantern.AddComponent(new Occluder { moves = true });
         }
 
         var director = new GameObject(rt, "DungeonDirector").AddComponent(new DungeonDirector

@@ -104,20 +104,21 @@ public static class FighterTemplates
                 {
                     brain = new FighterBrain { aggression = 0.55f, blockChance = 0.4f, dodgeChance = 0.1f, comboChance = 0.5f, strongChance = 0.25f, reactionTime = 0.2f },
                     rollChance = 0.1f,
-                }, stats, 0));
+                }, stats, 0, HealthScale(team, id, role, rt.session.currentFightType)));
                 break;
             default:
                 root.AddComponent(new TargetSensor { tags = new[] { "Player", "Friend" }, layerMask = GameLayers.FighterMask });
                 fighter = root.AddComponent(Stats(new AIFighter
                 {
-                    brain = new FighterBrain { aggression = 0.6f, blockChance = 0.75f, dodgeChance = 0.2f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f },
+                    brain = RivalBrain(rt.session.settings?.difficulty ?? Difficulty.Normal),
                     rollChance = 0.1f,
                 }, stats, 1, HealthScale(team, id, role, rt.session.currentFightType)));
                 break;
         }
         fighter.effects = rig.effects;
-        // Rivals take turns: one strikes at a fighter at a time, two in the crowd fight.
-        fighter.maxAttackers = rt.session.currentFightType == GameContants.FightType.MANAY_TO_MANY ? 2 : 1;
+        // Rivals take turns: one strikes at a fighter at a time, two in the crowd fight (one there too when they fight
+        // easy).
+        fighter.maxAttackers = AtOnce(rt.session.currentFightType, role == FighterRole.Enemy ? Difficulty.Normal : rt.session.settings?.difficulty ?? Difficulty.Normal);
         // The player sees the fight through the match camera: no rival strikes from off the screen.
         if (role == FighterRole.User && rig.camera != null) fighter.watchedBy = new CameraFightView(rig.camera);
         Bind(root, fighter, team, id, role, countsDeath);
@@ -153,6 +154,35 @@ public static class FighterTemplates
     }
 
     /// <summary>
+    /// The rivals' brain at each difficulty: how soon they read a wind-up, how often they guard and roll, how hard
+    /// they press and how long their chains run. Nothing else changes with the difficulty.
+    /// </summary>
+    public static FighterBrain RivalBrain(Difficulty pLevel) => pLevel switch
+    {
+        Difficulty.Easy => new FighterBrain { aggression = 0.48f, blockChance = 0.64f, dodgeChance = 0.15f, comboChance = 0.48f, strongChance = 0.22f, reactionTime = 0.21f, recoilGuard = 0.42f, guardRespect = 0.2f },
+        Difficulty.Hard => new FighterBrain { aggression = 0.66f, blockChance = 0.81f, dodgeChance = 0.2f, comboChance = 0.67f, strongChance = 0.35f, reactionTime = 0.115f, recoilGuard = 0.64f, guardRespect = 0.85f },
+        _ => new FighterBrain { aggression = 0.6f, blockChance = 0.75f, dodgeChance = 0.2f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f, recoilGuard = 0.55f, guardRespect = 0.6f },
+    };
+
+    /// <summary>The rivals of the scene under way take the brain of a difficulty (chosen from the pause dialog).</summary>
+    public static void RetuneRivals(Runtime pRuntime, Difficulty pLevel)
+    {
+        var scene = pRuntime.Scenes.activeScene;
+        if (scene == null) return;
+        var rivals = new List<AIFighter>();
+        for (int i = 0; i < scene.RootCount; i++) scene.GetRoot(i).GetComponentsInChildren(rivals);
+        foreach (var r in rivals)
+            if (r.gameObject.CompareTag(TagOf(FighterRole.Enemy))) r.brain.TakeNumbersOf(RivalBrain(pLevel));
+    }
+
+    /// <summary>
+    /// How many rivals may wind up or strike at one fighter of the player's side at once, by fight type and difficulty
+    /// (the player's friends keep the Normal rule against the rivals).
+    /// </summary>
+    public static int AtOnce(GameContants.FightType pType, Difficulty pLevel) =>
+        pType == GameContants.FightType.MANAY_TO_MANY && pLevel != Difficulty.Easy ? 2 : 1;
+
+    /// <summary>
     /// How much health the player's own template carries against the same build in a rival's hands: the saved health
     /// level scales it (a fresh install's half gives the player about a rival's health).
     /// </summary>
@@ -176,8 +206,8 @@ public static class FighterTemplates
     /// </summary>
     static readonly (float user, float rival)[,] tuning =
     {
-        { (0.88f, 1f), (0.9f, 0.85f), (0.9f, 1f), (1f, 1.15f), (1f, 1f) },
-        { (1.1f, 1f), (0.9f, 1f), (1f, 1f), (1.15f, 1f), (1.2f, 1f) },
+        { (0.88f, 1f), (0.85f, 0.85f), (0.9f, 1f), (1f, 1.15f), (0.92f, 1f) },
+        { (1.1f, 1f), (0.9f, 1f), (1f, 1f), (1.25f, 1f), (1.2f, 1f) },
     };
 
     /// <summary>The health of a fighter's template in a role and a fight type, against its build's own.</summary>
@@ -188,7 +218,8 @@ public static class FighterTemplates
         {
             FighterRole.User => UserHealthScale * t.user,
             FighterRole.Enemy => RivalHealthScale(pType) * t.rival,
-            _ => 1f,
+            // The clans' companions are evened out: the Crane Dojo's long blades carry a crowd fight further.
+            _ => pTeam == 0 ? 0.85f : 1.1f,
         };
     }
 

@@ -150,6 +150,16 @@ public static class MainMenuScene
         Ui.Label(mt, "DOJO DUEL", new Vector2(-430, 315), 128, Ui.Paper, TextAnchor.Center, 900);
         Ui.Label(mt, "THE WAY OF THE BLADE", new Vector2(-430, 215), 40, Ui.Gold, TextAnchor.Center, 900);
         Ui.Button(mt, nameof(MainMenus.PlayGame), null, menu.PlayGame, "PLAY", new Vector2(-560, 40), new Vector2(460, 130), Ui.Crimson, 70);
+        // The training room, beside the way into a fight; a first start offers it once.
+        var training = main.AddComponent(new TrainingEntry { menu = menu });
+        Ui.Button(mt, nameof(TrainingEntry.ShowTraining), null, training.ShowTraining, "TRAINING", new Vector2(-205, 40), new Vector2(230, 110), new Rgba(46, 120, 84), 34);
+        var offer = Ui.Box(mt, "TrainingOffer", new Vector2(-90, -245), new Vector2(540, 210), new Rgba(16, 14, 24, 225), 0.12f, true);
+        var offerText = Ui.Label(offer.transform, TrainingEntry.OfferText, new Vector2(0, 45), 32, Ui.Paper, TextAnchor.Center, 500);
+        offerText.size = new Vector2(500, 90);
+        Ui.Button(offer.transform, nameof(TrainingEntry.ShowTraining), null, training.ShowTraining, "TRAIN", new Vector2(-120, -55), new Vector2(200, 72), new Rgba(46, 120, 84), 30);
+        Ui.Button(offer.transform, nameof(TrainingEntry.DismissTrainingOffer), null, training.DismissTrainingOffer, "NOT NOW", new Vector2(120, -55), new Vector2(200, 72), new Rgba(70, 60, 70), 30);
+        training.offer = offer.gameObject;
+        offer.gameObject.SetActive(false);
         var rate = Ui.Button(mt, nameof(MainMenus.RateUs), null, menu.RateUs, "RATE US", new Vector2(-560, -100), new Vector2(380, 90), Ui.Indigo, 40);
         Ui.Button(mt, nameof(MainMenus.MoreGames), null, menu.MoreGames, "MORE GAMES", new Vector2(-560, -210), new Vector2(380, 90), Ui.Indigo, 40);
         Ui.Button(mt, nameof(MainMenus.PrivacyPolice), null, menu.PrivacyPolice, "PRIVACY", new Vector2(-560, -320), new Vector2(380, 90), Ui.Indigo, 40);
@@ -190,6 +200,11 @@ public static class MainMenuScene
         var dungeon = Ui.Button(ft, nameof(MainMenus.PlayDungeon), null, menu.PlayDungeon, "DUNGEON", new Vector2(735, 165), new Vector2(400, 170), new Rgba(58, 48, 40), 50);
         Ui.Caption(dungeon)!.transform.localPosition = new Vector3(0, 24, 0);
         Ui.Label(dungeon.transform, "Through the gatehouse", new Vector2(0, -42), 28, Ui.Gold, TextAnchor.Center, 380);
+        // How hard the rivals fight, on the way into every fight; a click moves it on.
+        var level = ft.gameObject.AddComponent<DifficultyChoice>();
+        var difficulty = Ui.Button(ft, nameof(DifficultyChoice.ChangeDifficulty), null, level.ChangeDifficulty, "RIVALS FIGHT", new Vector2(-735, 165), new Vector2(400, 170), new Rgba(40, 48, 58), 34);
+        Ui.Caption(difficulty)!.transform.localPosition = new Vector3(0, 36, 0);
+        level.value = Ui.Label(difficulty.transform, "", new Vector2(0, -30), 50, Ui.Gold, TextAnchor.Center, 380);
         BackButton(rt, ft, menu);
 
         // Fighter picks.

@@ -30,11 +30,18 @@ public static class MatchScene
         camera.fieldOfView = 55f;
         camGo.transform.localPosition = new Vector3(-6, 3, -6);
         // In attract mode the camera also turns to show whom the game's own fighter is facing.
-        var view = camGo.AddComponent(new ThirdPersonCamera { obstacleMask = GameLayers.CameraObstacleMask, followFacingTarget = rt.autoplay && !rt.autoplayKeys });
+        var view = camGo.AddComponent(new ThirdPersonCamera
+        {
+            obstacleMask = GameLayers.CameraObstacleMask,
+            fighterMask = GameLayers.FighterMask,
+            followFacingTarget = rt.autoplay && !rt.autoplayKeys,
+        });
         // The camera choice the run remembers applies to this match's camera as it is set up.
         var session = rt.session;
         view.rememberedChoice = () => session.isGPCameraFixed;
         view.SmoothFollowActivated();
+        // The trees, lanterns, pillars and flags give way to it: it keeps out of them and they fade while in its way.
+        view.obstacles = camGo.AddComponent(new OccluderFader { view = view });
 
         var fx = new GameObject(rt, "CombatEffects");
         var particles = fx.AddComponent<ParticlePool>();
@@ -83,8 +90,14 @@ public static class MatchScene
             currentPlayersPosition = (Vector3[])PlayerSpawns.Clone(),
             opponentPlayersPosition = (Vector3[])OpponentSpawns.Clone(),
         });
-        // The dungeon is this scene laid out round the gatehouse behind the far gate.
-        if (session.isDungeonMode) DungeonLayout.Build(rt, rig, hud, loader, guard, arenaColliders);
+        // The dungeon is this scene laid out round the gatehouse behind the far gate; the training room is the duel's
+        // dojo with a sparring partner and the lessons.
+        if (session.isTrainingMode)
+        {
+            hud.isTraining = true;
+            TrainingScreen.Build(rt, hud, canvas.transform);
+        }
+        else if (session.isDungeonMode) DungeonLayout.Build(rt, rig, hud, loader, guard, arenaColliders);
         yield return 1f;
     }
 }

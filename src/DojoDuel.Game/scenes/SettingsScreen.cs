@@ -7,7 +7,7 @@ namespace DojoDuel.Game.Scenes;
 
 /// <summary>
 /// Lays out the settings overlay on a canvas of its own above a scene's panels and dialogs: a framed window with the
-/// four tabs, the sound and comfort levels as rows of steps, the display switches, and the controls page's two
+/// five tabs, the sound and comfort levels as rows of steps, the display switches, and the controls page's two
 /// columns of actions with a key cell and a pad cell each. While it shows it takes every key and click.
 /// </summary>
 public static class SettingsScreen
@@ -31,12 +31,12 @@ public static class SettingsScreen
         Ui.Label(band.transform, "SETTINGS", Vector2.Zero, 58, Ui.Paper, TextAnchor.Center, 600);
         Ui.Button(t, nameof(SettingsMenu.HideSettingsMenu), null, menu.HideSettingsMenu, "BACK", new Vector2(-740, 400), new Vector2(190, 76), new Rgba(70, 60, 70), 36);
 
-        string[] names = { "SOUND", "CONTROLS", "DISPLAY", "COMFORT" };
+        string[] names = { "SOUND", "CONTROLS", "DISPLAY", "COMFORT", "GAMEPLAY" };
         for (int i = 0; i < names.Length; i++)
         {
             int page = i;
             var tab = Ui.Button(t, nameof(SettingsMenu.ShowSettingsPage), Arg(page), () => menu.ShowSettingsPage(page), names[i],
-                new Vector2(-570 + i * 380, 290), new Vector2(360, 80), SettingsMenu.TabOff, 38);
+                new Vector2(-640 + i * 320, 290), new Vector2(300, 80), SettingsMenu.TabOff, 36);
             menu.tabs[i] = tab.gameObject.GetComponent<Image>();
             var p = new GameObject(rt, names[i] + "Page", t);
             p.SetActive(i == 0);
@@ -52,19 +52,24 @@ public static class SettingsScreen
         Controls(menu.pages[SettingsMenu.ControlsPage]!.transform, menu);
 
         var display = menu.pages[SettingsMenu.DisplayPage]!.transform;
-        Switch(display, menu, "FULL SCREEN", "fullscreen", 170);
-        Switch(display, menu, "VERTICAL SYNC", "vsync", 75);
-        Switch(display, menu, "MULTISAMPLING", "multisampling", -20);
-        Level(display, menu, "UI SCALE", "uiScale", -115);
-        Switch(display, menu, "SHOW FRAME TIME", "showFrameTime", -210);
-        Choice(display, menu, "ON-SCREEN CONTROLS", "onScreenControls", new[] { "AUTOMATIC", "ALWAYS", "NEVER" }, -305);
-        menu.displayNote = Note(display, -400);
+        Switch(display, menu, "FULL SCREEN", "fullscreen", 185);
+        Switch(display, menu, "VERTICAL SYNC", "vsync", 100);
+        Switch(display, menu, "MULTISAMPLING", "multisampling", 15);
+        Choice(display, menu, "DETAIL", "detail", new[] { "LOW", "MEDIUM", "HIGH" }, -70);
+        Level(display, menu, "UI SCALE", "uiScale", -155);
+        Switch(display, menu, "SHOW FRAME TIME", "showFrameTime", -240);
+        Choice(display, menu, "ON-SCREEN CONTROLS", "onScreenControls", new[] { "AUTOMATIC", "ALWAYS", "NEVER" }, -325);
+        menu.displayNote = Note(display, -415);
 
         var comfort = menu.pages[SettingsMenu.ComfortPage]!.transform;
         Level(comfort, menu, "CAMERA SHAKE", "cameraShake", 150);
         Level(comfort, menu, "HIT-STOP", "hitStop", 30);
         Switch(comfort, menu, "INVERT CAMERA Y", "invertCameraY", -90);
         Note(comfort, -230).text = "At 0 % the fight still reads: blows still spark, sound and stagger the fighter they land on; only the shake and the pause on impact go.";
+
+        var gameplay = menu.pages[SettingsMenu.GameplayPage]!.transform;
+        Choice(gameplay, menu, "DIFFICULTY", "difficulty", new[] { "EASY", "NORMAL", "HARD" }, 150);
+        Note(gameplay, 10).text = "Only how the rivals fight changes: how soon they read you, how often they guard and how hard they press. A win pays the same at every level.";
 
         menu.message = Ui.Label(t, "", new Vector2(0, -462), 30, Ui.Gold, TextAnchor.Center, 1600);
         menu.settingsPanel = panel;

@@ -268,6 +268,34 @@ public sealed class FighterModelTests
         Assert.Equal(2 * 6, rims);
     }
 
+    [Theory]
+    // Cut to half, a twelve-sided cylinder keeps six sides; each end is closed by four triangles across it.
+    [InlineData(0.5f, 12, 2 * 6 + 2 * 4)]
+    // As asked, each end is a fan of twelve round its centre.
+    [InlineData(1f, 12, 2 * 12 + 2 * 12)]
+    public void CapsCloseTheEndsFacingOutwards(float detail, int segments, int triangles)
+    {
+        var b = new MeshBuilder { detail = detail };
+        b.Cylinder(0.5f, 2f, segments, Rgba.White, Matrix4x4.Identity);
+        var m = b.ToMesh("c");
+        Assert.Equal(triangles, m.indices.Length / 3);
+        int sides = Math.Max(6, (int)MathF.Round(segments * detail));
+        float polygon = 0.5f * sides * 0.25f * MathF.Sin(MathF.Tau / sides);
+        foreach (float end in new[] { -1f, 1f })
+        {
+            float area = 0f;
+            for (int i = 0; i < m.indices.Length; i += 3)
+            {
+                Vector3 p = m.vertices[m.indices[i]], q = m.vertices[m.indices[i + 1]], r = m.vertices[m.indices[i + 2]];
+                if (MathF.Abs(p.Y - end) > 1e-5f || MathF.Abs(q.Y - end) > 1e-5f || MathF.Abs(r.Y - end) > 1e-5f) continue;
+                var n = Vector3.Cross(q - p, r - p);
+                Assert.True(n.Y * end > 0f, "a cap triangle faces into the cylinder");
+                area += n.Length() * 0.5f;
+            }
+            Assert.Equal(polygon, area, 4);
+        }
+    }
+
     [Fact]
     public void EveryBodyPartHasALighterFarCutSharedByInstancesAndTheWeaponHasNone()
     {

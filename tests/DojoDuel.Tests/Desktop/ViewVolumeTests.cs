@@ -78,6 +78,25 @@ public sealed class FarMeshTests
         Assert.Same(far ? Light : Full, chosen);
     }
 
+    static readonly Mesh Lighter = new("lighter", new Vector3[3], new Vector3[3], Array.Empty<Rgba>(), new ushort[] { 0, 1, 2 });
+
+    [Theory]
+    // distance, the detail's far reach, its distant reach (0: none, the full look), the mesh drawn
+    [InlineData(6f, 1f, 0f, "light")]
+    [InlineData(500f, 1f, 0f, "light")]     // the full look never draws the distant cut
+    [InlineData(4f, 0.6f, 0f, "light")]     // a lower detail takes the far mesh nearer
+    [InlineData(2f, 0.6f, 0.8f, "full")]
+    [InlineData(7f, 0.6f, 0.8f, "light")]
+    [InlineData(9f, 0.6f, 0.8f, "lighter")] // and the distant one beyond its own distance, so scaled
+    [InlineData(9f, 1f, 1f, "light")]
+    public void TheDetailSetsHowNearEachLighterMeshTakesOver(float distance, float farReach, float distantReach, string drawn)
+    {
+        var mr = new MeshRenderer { mesh = Full, farMesh = Light, farDistance = 5f, distantMesh = Lighter, distantDistance = 10f };
+        float size = SceneRenderer.FarScale(60f, 720);
+        var chosen = SceneRenderer.MeshFor(mr, new Vector3(0, 0, -distance), Vector3.Zero, size * farReach, distantReach > 0f ? size * distantReach : float.PositiveInfinity);
+        Assert.Equal(drawn, chosen.name);
+    }
+
     [Fact]
     public void WithoutAFarMeshTheFullOneIsDrawnAtAnyDistance()
     {

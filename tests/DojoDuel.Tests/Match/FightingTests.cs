@@ -185,7 +185,8 @@ public sealed class FightingTests
         m.Hud.ToggleCameraState();
         Assert.True(GameContants.isGPCameraFixed);
         Assert.True(cam.lockCamera);
-        m.Wait(1);
+        // The swing round from the opening framing to behind the fighter has settled.
+        m.Wait(2);
         float yaw = cam.yaw;
         m.rt.Input.SetKey(Key.Q, true);
         m.Wait(0.5);

@@ -6,8 +6,9 @@ namespace DojoDuel.Game.Content;
 /// <summary>
 /// The dojo courtyard behind the menus and around the fights: a 24 x 24 wooden yard, a raised tatami ring whose
 /// top is at y = 0 (where fighters stand), a torii gate and lanterns on the far (+Z) side, veranda pillars,
-/// cherry trees, stone lanterns and a skyline of roofs. Static pieces that share a material are one mesh; the
-/// meshes are built once and shared by every dojo.
+/// cherry trees, stone lanterns and a skyline of roofs. Static pieces that share a material are one mesh, except those
+/// standing tall round the ring, which are pieces of their own that give way to the match camera; the meshes are
+/// built once and shared by every dojo.
 /// </summary>
 public static class ArenaBuilder
 {
@@ -27,7 +28,8 @@ public static class ArenaBuilder
         public readonly Material material = pMaterial;
     }
 
-    static Piece[]? dojo;
+    /// <summary>The dojo's pieces at each detail level (the baked scenery and the pieces that give way to the camera), made the first time a level is drawn.</summary>
+    static readonly (Piece[] baked, SceneryCover[] covers)?[] dojos = new (Piece[], SceneryCover[])?[3];
     static readonly Piece?[] pedestals = new Piece?[FighterCatalog.TeamCount * 2];
 
     static readonly Rgba Vermilion = new(206, 56, 36);
@@ -37,12 +39,44 @@ public static class ArenaBuilder
     static readonly Rgba Tile = new(62, 68, 84);
     static readonly Rgba Plaster = new(232, 226, 210);
 
+    /// <summary>
+    /// The courtyard at the window's detail level: the scenery baked once (static), and beside it the pieces that give
+    /// way to the match camera, each a static object of its own with its <see cref="Occluder"/>. When the level changes
+    /// it is built again at the new one (the renderer bakes the new pieces and forgets the old).
+    /// </summary>
     public static GameObject BuildDojo(Runtime rt, Transform? parent)
     {
-        dojo ??= MakeDojo();
-        var root = new GameObject(rt, "Dojo", parent) { isStatic = true };
-        for (int i = 0; i < dojo.Length; i++) AddPiece(rt, root.transform, dojo[i]);
+        var level = rt.Display.detail;
+        var (dojo, covers) = dojos[(int)level] ??= MakeDojoAt(level);
+        var root = new GameObject(rt, "Dojo", parent);
+        var baked = new GameObject(rt, "Baked", root.transform) { isStatic = true };
+        for (int i = 0; i < dojo.Length; i++) AddPiece(rt, baked.transform, dojo[i]);
+        foreach (var c in covers) c.Build(rt, root.transform);
+        root.AddComponent(new SceneryDetail
+        {
+            builtAt = level,
+            onChange = _ =>
+            {
+                BuildDojo(rt, parent);
+                GameObject.Destroy(root);
+            },
+        });
         return root;
+    }
+
+    /// <summary>Beyond the courtyard's walls, from their inner faces out and up past the roofs.</summary>
+    static readonly Occluder.Part[] Fence = MakeFence();
+
+    static Occluder.Part[] MakeFence()
+    {
+        const float inner = YardHalfSize - 0.25f, outer = YardHalfSize + 3f, low = FloorLevel - 1f, high = 14f;
+        return new[]
+        {
+            new Occluder.Part(new Vector3(inner, low, -outer), new Vector3(outer, high, outer)),
+            new Occluder.Part(new Vector3(-outer, low, -outer), new Vector3(-inner, high, outer)),
+            new Occluder.Part(new Vector3(-outer, low, inner), new Vector3(outer, high, outer)),
+            new Occluder.Part(new Vector3(-outer, low, -outer), new Vector3(outer, high, -inner)),
+        };
     }
 
     /// <summary>A small round stage for showing one fighter; stand them at <see cref="PedestalTop"/>.</summary>
@@ -86,7 +120,20 @@ public static class ArenaBuilder
 
     // ------------------------------------------------------------------ the dojo
 
-    static Piece[] MakeDojo()
+    /// <summary>
+    /// The dojo at a level. What the camera keeps out of is the same at every level (the full-detail pieces' boxes), so
+    /// the camera, and with it the fight, goes the same way whatever is drawn.
+    /// </summary>
+    static (Piece[] baked, SceneryCover[] covers) MakeDojoAt(DetailLevel pLevel)
+    {
+        var made = MakeDojo(DetailPreset.For(pLevel));
+        if (pLevel == DetailLevel.High) return made;
+        var full = dojos[(int)DetailLevel.High] ??= MakeDojo(DetailPreset.For(DetailLevel.High));
+        for (int i = 0; i < made.covers.Length; i++) made.covers[i].KeepOutOfLike(full.covers[i]);
+        return made;
+    }
+
+    static (Piece[] baked, SceneryCover[] covers) MakeDojo(DetailPreset pDetail)
     {
         // A fixed seed: every dojo, every run, looks the same.
         var rnd = new Random(1177);
@@ -100,7 +147,7 @@ public static class ArenaBuilder
         var ground = new Material("Dojo.Ground", Rgba.White) { glossiness = 0.02f };
 
         var list = new List<Piece>(16);
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { dropHidden = true };
         Piece Take(string name, Material m)
         {
             var p = new Piece(name, b.ToMesh("Dojo." + name), m);
@@ -108,24 +155,46 @@ public static class ArenaBuilder
             list.Add(p);
             return p;
         }
+        var covers = new List<SceneryCover>(32);
+        SceneryCover Cover(string name)
+        {
+            var c = new SceneryCover(name) { detail = pDetail.sceneryCut };
+            covers.Add(c);
+            return c;
+        }
 
-        // Near to far: the whole courtyard is baked into one mesh and drawn in this order, so on a software renderer
-        // the near pieces fill the screen first and the depth test spares most of what lies behind them.
-        Tatami(b); Take("Tatami", tatami);
-        RingStone(b, rnd); Take("RingStone", stone);
-        Floor(b, rnd); Take("Floor", wood);
-        StoneLanterns(b); Take("StoneLanterns", stone);
-        Lanterns(b); Take("Lanterns", paper);
-        Trunks(b); Take("Trees", wood);
-        Blossoms(b, rnd); Take("Blossoms", foliage);
-        Torii(b); Take("Torii", lacquer);
-        Veranda(b); Take("Veranda", wood);
+        // Near to far: the courtyard is baked into one mesh and drawn in this order, so on a software renderer the near
+        // pieces fill the screen first and the depth test spares most of what lies behind them. What stands tall
+        // round the ring (trees, lanterns, the torii, the veranda's pillars and eaves) is made into pieces of its own
+        // that fade while they hide the fight. Every level draws the same random numbers in the same order, so all of
+        // them lay the yard out alike.
+        Tatami(b, pDetail); Take("Tatami", tatami);
+        RingStone(b, rnd, pDetail); Take("RingStone", stone);
+        Floor(b, rnd, pDetail); Take("Floor", wood);
+        b.detail = pDetail.sceneryCut;
+        StoneLanterns(Cover, stone, paper);
+        var trees = new SceneryCover[TreeSpots.Length];
+        for (int i = 0; i < trees.Length; i++) trees[i] = Cover($"Tree{i}");
+        Trunks(trees, wood, pDetail);
+        Blossoms(b, trees, foliage, rnd, pDetail); Take("Blossoms", foliage);
+        Torii(Cover("Torii"), lacquer, paper);
+        Veranda(b, Cover, wood, paper, roof); Take("Veranda", wood);
         Walls(b); Take("Walls", wood);
         Banners(b); Take("Banners", foliage);
-        Roofs(b); Take("Roofs", roof);
-        Skyline(b, rnd); Take("Skyline", roof);
+        // The camera stays inside the walls (over them it would look at their backs from among the halls beyond), and
+        // out of the eaves of any hall that reach over them.
+        var fence = Cover("Fence");
+        fence.fades = false;
+        fence.KeepOut(Fence);
+        Skyline(b, rnd, pDetail, fence); Take("Skyline", roof);
+        if (pDetail.farHills)
+        {
+            FarHills(b);
+            Take("FarHills", roof);
+        }
         Ground(b); Take("Ground", ground);
-        return list.ToArray();
+        foreach (var c in covers) c.Finish("Dojo");
+        return (list.ToArray(), covers.ToArray());
     }
 
     static void Ground(MeshBuilder b)
@@ -135,7 +204,7 @@ public static class ArenaBuilder
         b.Box(new Vector3(5, 0.1f, 30), new Rgba(170, 164, 150), MeshBuilder.At(new Vector3(0, FloorLevel - 0.04f, 27)));
     }
 
-    static void Floor(MeshBuilder b, Random rnd)
+    static void Floor(MeshBuilder b, Random rnd, DetailPreset pDetail)
     {
         const float plank = 0.5f;
         float half = YardHalfSize;
@@ -143,6 +212,10 @@ public static class ArenaBuilder
         for (int r = 0; r < rows; r++)
         {
             float z = -half + (r + 0.5f) * plank;
+            float za = z - (plank - 0.025f) * 0.5f, zb = z + (plank - 0.025f) * 0.5f;
+            // A board waiting for the next plank to join it (long boards only): where it starts, and its colour.
+            float open = float.NaN;
+            var openColor = default(Rgba);
             float x = -half - (float)rnd.NextDouble() * 2f;
             while (x < half)
             {
@@ -154,30 +227,51 @@ public static class ArenaBuilder
                     var c = new Rgba((byte)(158 * k), (byte)(110 * k), (byte)(70 * k));
                     // Only the top of a plank is ever seen (the ring covers the middle of the yard, and the
                     // dark ground shows through the gaps), so a plank is one quad.
-                    float za = z - (plank - 0.025f) * 0.5f, zb = z + (plank - 0.025f) * 0.5f;
                     float xa = x0 + 0.01f, xb = x1 - 0.01f;
                     bool underRing = MathF.Abs(za) < RingHalfSize && MathF.Abs(zb) < RingHalfSize
                         && MathF.Abs(xa) < RingHalfSize && MathF.Abs(xb) < RingHalfSize;
-                    if (!underRing)
-                        b.Quad(new Vector3(xa, FloorLevel, za), new Vector3(xa, FloorLevel, zb), new Vector3(xb, FloorLevel, zb), new Vector3(xb, FloorLevel, za), c);
+                    if (underRing)
+                    {
+                        if (!float.IsNaN(open)) Plank(b, open, za, x0 - 0.01f, zb, openColor);
+                        open = float.NaN;
+                    }
+                    else if (!pDetail.longBoards) Plank(b, xa, za, xb, zb, c);
+                    else if (float.IsNaN(open))
+                    {
+                        open = xa;
+                        openColor = c;
+                    }
+                    else
+                    {
+                        Plank(b, open, za, xb, zb, openColor);
+                        open = float.NaN;
+                    }
                 }
                 x += len;
             }
+            if (!float.IsNaN(open)) Plank(b, open, za, half - 0.01f, zb, openColor);
         }
+
+        static void Plank(MeshBuilder b, float xa, float za, float xb, float zb, Rgba c) =>
+            b.Quad(new Vector3(xa, FloorLevel, za), new Vector3(xa, FloorLevel, zb), new Vector3(xb, FloorLevel, zb), new Vector3(xb, FloorLevel, za), c);
     }
 
-    static void RingStone(MeshBuilder b, Random rnd)
+    static void RingStone(MeshBuilder b, Random rnd, DetailPreset pDetail)
     {
         float h = -FloorLevel, s = RingHalfSize;
         // Dressed stone blocks around the rim, with a core beneath the mats.
         b.Box(new Vector3(s * 2, h - 0.02f, s * 2), new Rgba(120, 116, 110), MeshBuilder.At(new Vector3(0, FloorLevel + (h - 0.02f) * 0.5f, 0)));
-        int per = 9;
+        // Nine shades a side, whatever the number of blocks they are laid in.
+        const int shades = 9;
+        int per = Math.Clamp(pDetail.rimBlocks, 1, shades);
+        Span<float> tone = stackalloc float[shades];
         float block = (s * 2 + 0.6f) / per;
         for (int side = 0; side < 4; side++)
+        {
+            for (int i = 0; i < shades; i++) tone[i] = 0.85f + (float)rnd.NextDouble() * 0.25f;
             for (int i = 0; i < per; i++)
             {
-                float k = 0.85f + (float)rnd.NextDouble() * 0.25f;
-                var c = Stone.Scaled(k);
+                var c = Stone.Scaled(tone[i * shades / per]);
                 float along = -s - 0.3f + (i + 0.5f) * block;
                 var p = side switch
                 {
@@ -189,14 +283,16 @@ public static class ArenaBuilder
                 var size = side < 2 ? new Vector3(block - 0.04f, h + 0.04f, 0.3f) : new Vector3(0.3f, h + 0.04f, block - 0.04f);
                 b.Box(size, c, MeshBuilder.At(p + new Vector3(0, FloorLevel + (h + 0.04f) * 0.5f, 0)));
             }
+        }
         // Two steps up on the near and far sides.
         b.Box(new Vector3(2.4f, h * 0.5f, 0.5f), Stone.Scaled(0.9f), MeshBuilder.At(new Vector3(0, FloorLevel + h * 0.25f, -s - 0.55f)), 0.03f);
         b.Box(new Vector3(2.4f, h * 0.5f, 0.5f), Stone.Scaled(0.9f), MeshBuilder.At(new Vector3(0, FloorLevel + h * 0.25f, s + 0.55f)), 0.03f);
     }
 
-    static void Tatami(MeshBuilder b)
+    static void Tatami(MeshBuilder b, DetailPreset pDetail)
     {
         float s = RingHalfSize;
+        bool ownBorders = pDetail.matBorders;
         // Mats of two by one, alternating direction row by row, each with a dark cloth border.
         const float matL = 2.08f, matW = 1.04f;
         int n = (int)MathF.Round(s * 2 / matW);
@@ -212,64 +308,104 @@ public static class ArenaBuilder
                 float x0 = cx - matL * 0.5f + 0.01f, x1 = cx + matL * 0.5f - 0.01f;
                 float z0 = cz - matW * 0.5f + 0.01f, z1 = cz + matW * 0.5f - 0.01f;
                 Top(b, x0, z0, x1, z1, 0f, straw);
-                Top(b, x0, z0, x1, z0 + 0.05f, 0.003f, border);
-                Top(b, x0, z1 - 0.05f, x1, z1, 0.003f, border);
+                if (ownBorders)
+                {
+                    Top(b, x0, z0, x1, z0 + 0.05f, 0.003f, border);
+                    Top(b, x0, z1 - 0.05f, x1, z1, 0.003f, border);
+                }
+                else if (col == 0)
+                {
+                    // The mats of a row lie border to border: one strip along each edge of the row looks the same
+                    // from the camera, for a tenth of the thin triangles.
+                    Top(b, x0, z0, s - 0.01f, z0 + 0.05f, 0.003f, border);
+                    Top(b, x0, z1 - 0.05f, s - 0.01f, z1, 0.003f, border);
+                }
                 if (turn) Top(b, cx - 0.02f, z0 + 0.02f, cx + 0.02f, z1 - 0.02f, 0.002f, straw.Scaled(0.9f));
             }
         // The fighting circle: a straw rope ring. (No starting lines: no fighter starts on them, and two thin strips
         // of colour on the mats read as a fault of the picture.)
-        b.Ring(3.6f, 0.07f, 48, 4, new Rgba(214, 196, 140), MeshBuilder.At(new Vector3(0, 0.0f, 0), Vector3.Zero, new Vector3(1, 0.5f, 1)));
+        int sides = Math.Max(12, pDetail.ropeSides);
+        b.Ring(3.6f, 0.07f, sides, sides < 48 ? 3 : 4, new Rgba(214, 196, 140), MeshBuilder.At(new Vector3(0, 0.0f, 0), Vector3.Zero, new Vector3(1, 0.5f, 1)));
     }
 
     /// <summary>A flat, upward-facing rectangle at height y.</summary>
     static void Top(MeshBuilder b, float x0, float z0, float x1, float z1, float y, Rgba c) =>
         b.Quad(new Vector3(x0, y, z0), new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), c);
 
-    static void Torii(MeshBuilder b)
+    /// <summary>The torii over the way to the gate, with the tall lanterns that hang before its legs.</summary>
+    static void Torii(SceneryCover c, Material pLacquer, Material pPaper)
     {
         const float z = 9.2f, x = 2.5f, height = 4.6f;
         float y0 = FloorLevel;
         for (int s = -1; s <= 1; s += 2)
-        {
-            b.Frustum(y0, 0.26f, y0 + height, 0.22f, 14, Vermilion, MeshBuilder.At(new Vector3(s * x, 0, z)));
-            b.Frustum(y0, 0.32f, y0 + 0.5f, 0.3f, 14, Black, MeshBuilder.At(new Vector3(s * x, 0, z)));
-        }
+            c.Add(pLacquer, b =>
+            {
+                b.Frustum(y0, 0.26f, y0 + height, 0.22f, 14, Vermilion, MeshBuilder.At(new Vector3(s * x, 0, z)));
+                b.Frustum(y0, 0.32f, y0 + 0.5f, 0.3f, 14, Black, MeshBuilder.At(new Vector3(s * x, 0, z)));
+            });
         // Nuki (tie beam), the strut, then shimaki and the up-swept kasagi.
-        b.Box(new Vector3(x * 2 + 1.2f, 0.28f, 0.22f), Vermilion, MeshBuilder.At(new Vector3(0, y0 + height - 1.0f, z)), 0.03f);
-        b.Box(new Vector3(0.3f, 0.7f, 0.18f), Vermilion, MeshBuilder.At(new Vector3(0, y0 + height - 0.5f, z)), 0.02f);
-        b.Box(new Vector3(x * 2 + 1.5f, 0.26f, 0.34f), Vermilion, MeshBuilder.At(new Vector3(0, y0 + height + 0.05f, z)), 0.03f);
-        b.Box(new Vector3(x * 2 + 0.6f, 0.22f, 0.46f), Black, MeshBuilder.At(new Vector3(0, y0 + height + 0.29f, z)), 0.03f);
+        c.Add(pLacquer, b => b.Box(new Vector3(x * 2 + 1.2f, 0.28f, 0.22f), Vermilion, MeshBuilder.At(new Vector3(0, y0 + height - 1.0f, z)), 0.03f));
+        c.Add(pLacquer, b => b.Box(new Vector3(0.3f, 0.7f, 0.18f), Vermilion, MeshBuilder.At(new Vector3(0, y0 + height - 0.5f, z)), 0.02f));
+        c.Add(pLacquer, b =>
+        {
+            b.Box(new Vector3(x * 2 + 1.5f, 0.26f, 0.34f), Vermilion, MeshBuilder.At(new Vector3(0, y0 + height + 0.05f, z)), 0.03f);
+            b.Box(new Vector3(x * 2 + 0.6f, 0.22f, 0.46f), Black, MeshBuilder.At(new Vector3(0, y0 + height + 0.29f, z)), 0.03f);
+        });
         for (int s = -1; s <= 1; s += 2)
-            b.Box(new Vector3(1.5f, 0.22f, 0.46f), Black, MeshBuilder.At(new Vector3(s * (x + 1.05f), y0 + height + 0.39f, z), new Vector3(0, 0, s * 10)), 0.03f);
+            c.Add(pLacquer, b => b.Box(new Vector3(1.5f, 0.22f, 0.46f), Black, MeshBuilder.At(new Vector3(s * (x + 1.05f), y0 + height + 0.39f, z), new Vector3(0, 0, s * 10)), 0.03f));
         // Name plaque.
-        b.Box(new Vector3(0.5f, 0.62f, 0.06f), Black, MeshBuilder.At(new Vector3(0, y0 + height - 0.48f, z - 0.12f)), 0.02f);
-        b.Box(new Vector3(0.36f, 0.46f, 0.02f), new Rgba(226, 178, 64), MeshBuilder.At(new Vector3(0, y0 + height - 0.48f, z - 0.16f)));
+        c.Add(pLacquer, b =>
+        {
+            b.Box(new Vector3(0.5f, 0.62f, 0.06f), Black, MeshBuilder.At(new Vector3(0, y0 + height - 0.48f, z - 0.12f)), 0.02f);
+            b.Box(new Vector3(0.36f, 0.46f, 0.02f), new Rgba(226, 178, 64), MeshBuilder.At(new Vector3(0, y0 + height - 0.48f, z - 0.16f)));
+        });
+        // A pair of tall lanterns at the gate.
+        for (int s = -1; s <= 1; s += 2)
+            c.Add(pPaper, b => b.Sphere(0.34f, 6, 12, new Rgba(255, 110, 70), MeshBuilder.At(new Vector3(s * 2.5f, y0 + 3.2f, 8.8f), Vector3.Zero, new Vector3(0.8f, 1.2f, 0.8f))),
+                SceneryCover.Ball(new Vector3(s * 2.5f, y0 + 3.2f, 8.8f), 0.34f, new Vector3(0.8f, 1.2f, 0.8f)));
     }
 
-    static void Veranda(MeshBuilder b)
+    /// <summary>
+    /// The verandas down the two long sides: the raised walkway (baked with the rest), and as pieces that give way
+    /// five bays of a pillar and the paper lantern hanging beside it, and the eaves (the beam over the pillars and the
+    /// roof sloping out from it, with a ridge along the outer wall).
+    /// </summary>
+    static void Veranda(MeshBuilder b, Func<string, SceneryCover> pCover, Material pWood, Material pPaper, Material pRoof)
     {
-        // Pillars and beams down the two long sides; lanterns hang between them.
         float y0 = FloorLevel;
         for (int s = -1; s <= 1; s += 2)
         {
+            string sideName = s < 0 ? "Left" : "Right";
             for (int i = 0; i < 5; i++)
             {
+                var bay = pCover($"Veranda{sideName}{i}");
                 float z = -8f + i * 4f;
                 var p = new Vector3(s * 10f, 0, z);
-                b.Box(new Vector3(0.6f, 0.25f, 0.6f), Stone, MeshBuilder.At(p + new Vector3(0, y0 + 0.12f, 0)), 0.05f);
-                b.Frustum(y0 + 0.24f, 0.19f, y0 + 3.4f, 0.17f, 10, DarkWood, MeshBuilder.At(p));
+                bay.Add(pWood, w =>
+                {
+                    w.Box(new Vector3(0.6f, 0.25f, 0.6f), Stone, MeshBuilder.At(p + new Vector3(0, y0 + 0.12f, 0)), 0.05f);
+                    w.Frustum(y0 + 0.24f, 0.19f, y0 + 3.4f, 0.17f, 10, DarkWood, MeshBuilder.At(p));
+                });
+                if (i == 4) continue;
+                // The lantern between this pillar and the next: its hook and caps, and the glowing body.
+                float lz = z + 2f;
+                bay.Add(pWood, w =>
+                {
+                    w.Box(new Vector3(0.03f, 0.5f, 0.03f), Black, MeshBuilder.At(new Vector3(s * 10f, y0 + 3.05f, lz)));
+                    w.Frustum(0f, 0.2f, 0.06f, 0.2f, 10, Black, MeshBuilder.At(new Vector3(s * 10f, y0 + 2.78f, lz)));
+                    w.Frustum(0f, 0.2f, 0.06f, 0.2f, 10, Black, MeshBuilder.At(new Vector3(s * 10f, y0 + 2.06f, lz)));
+                });
+                var glow = i % 2 == 0 ? new Rgba(255, 96, 60) : new Rgba(255, 226, 170);
+                bay.Add(pPaper, w => w.Sphere(0.3f, 6, 12, glow, MeshBuilder.At(new Vector3(s * 10f, y0 + 2.45f, lz), Vector3.Zero, new Vector3(0.75f, 1.25f, 0.75f))),
+                    SceneryCover.Ball(new Vector3(s * 10f, y0 + 2.45f, lz), 0.3f, new Vector3(0.75f, 1.25f, 0.75f)));
             }
-            b.Box(new Vector3(0.3f, 0.35f, 17f), DarkWood, MeshBuilder.At(new Vector3(s * 10f, y0 + 3.45f, 0)), 0.03f);
+            var eaves = pCover($"Eaves{sideName}");
+            eaves.Add(pWood, w => w.Box(new Vector3(0.3f, 0.35f, 17f), DarkWood, MeshBuilder.At(new Vector3(s * 10f, y0 + 3.45f, 0)), 0.03f));
+            var slope = MeshBuilder.At(new Vector3(s * 11.1f, y0 + 3.95f, 0), new Vector3(0, 0, s * -18));
+            eaves.Add(pRoof, w => w.Box(new Vector3(3.4f, 0.12f, 18.4f), Tile, slope, 0.03f), SceneryCover.Slices(new Vector3(3.4f, 0.12f, 18.4f), slope, 3));
+            eaves.Add(pRoof, w => w.Box(new Vector3(0.2f, 0.2f, 18.6f), Tile.Scaled(0.7f), MeshBuilder.At(new Vector3(s * 12.6f, y0 + 4.48f, 0)), 0.03f));
             // Raised walkway (engawa) behind the pillars.
             b.Box(new Vector3(1.6f, 0.35f, 17.4f), new Rgba(120, 84, 54), MeshBuilder.At(new Vector3(s * 10.9f, y0 + 0.17f, 0)), 0.03f);
-            for (int i = 0; i < 4; i++)
-            {
-                float z = -6f + i * 4f;
-                // Lantern hooks and caps; the glowing bodies are in the paper mesh.
-                b.Box(new Vector3(0.03f, 0.5f, 0.03f), Black, MeshBuilder.At(new Vector3(s * 10f, y0 + 3.05f, z)));
-                b.Frustum(0f, 0.2f, 0.06f, 0.2f, 10, Black, MeshBuilder.At(new Vector3(s * 10f, y0 + 2.78f, z)));
-                b.Frustum(0f, 0.2f, 0.06f, 0.2f, 10, Black, MeshBuilder.At(new Vector3(s * 10f, y0 + 2.06f, z)));
-            }
         }
     }
 
@@ -310,47 +446,33 @@ public static class ArenaBuilder
         static Vector3 Run(bool pAlongX, float pLength, float pHeight, float pDepth) => pAlongX ? new Vector3(pLength, pHeight, pDepth) : new Vector3(pDepth, pHeight, pLength);
     }
 
-    static void StoneLanterns(MeshBuilder b)
+    /// <summary>The stone lanterns at the ring's corners, each a piece of its own with its glowing window.</summary>
+    static void StoneLanterns(Func<string, SceneryCover> pCover, Material pStone, Material pPaper)
     {
         float y0 = FloorLevel;
         float d = RingHalfSize + 1.4f;
         for (int sx = -1; sx <= 1; sx += 2)
             for (int sz = -1; sz <= 1; sz += 2)
             {
+                var c = pCover($"StoneLantern{(sx < 0 ? "L" : "R")}{(sz < 0 ? "N" : "F")}");
                 var p = new Vector3(sx * d, y0, sz * d);
-                var m = MeshBuilder.At(p);
-                b.Box(new Vector3(0.7f, 0.2f, 0.7f), Stone.Scaled(0.85f), MeshBuilder.At(p + new Vector3(0, 0.1f, 0)), 0.04f);
-                b.Frustum(0.2f, 0.14f, 0.95f, 0.12f, 8, Stone, m);
-                b.Box(new Vector3(0.55f, 0.12f, 0.55f), Stone, MeshBuilder.At(p + new Vector3(0, 1.0f, 0)), 0.03f);
-                // Fire box: four corner posts around the glowing window (in the paper mesh).
-                for (int c = 0; c < 4; c++)
+                c.Add(pStone, b =>
                 {
-                    float ax = (c & 1) == 0 ? -0.19f : 0.19f, az = (c & 2) == 0 ? -0.19f : 0.19f;
-                    b.Box(new Vector3(0.08f, 0.36f, 0.08f), Stone, MeshBuilder.At(p + new Vector3(ax, 1.24f, az)));
-                }
-                b.Frustum(1.42f, 0.55f, 1.72f, 0.08f, 4, Stone.Scaled(0.9f), MeshBuilder.At(p, new Vector3(0, 45, 0)));
-                b.Sphere(0.09f, 3, 6, Stone, MeshBuilder.At(p + new Vector3(0, 1.8f, 0)));
+                    var m = MeshBuilder.At(p);
+                    b.Box(new Vector3(0.7f, 0.2f, 0.7f), Stone.Scaled(0.85f), MeshBuilder.At(p + new Vector3(0, 0.1f, 0)), 0.04f);
+                    b.Frustum(0.2f, 0.14f, 0.95f, 0.12f, 8, Stone, m);
+                    b.Box(new Vector3(0.55f, 0.12f, 0.55f), Stone, MeshBuilder.At(p + new Vector3(0, 1.0f, 0)), 0.03f);
+                    // Fire box: four corner posts around the glowing window.
+                    for (int k = 0; k < 4; k++)
+                    {
+                        float ax = (k & 1) == 0 ? -0.19f : 0.19f, az = (k & 2) == 0 ? -0.19f : 0.19f;
+                        b.Box(new Vector3(0.08f, 0.36f, 0.08f), Stone, MeshBuilder.At(p + new Vector3(ax, 1.24f, az)));
+                    }
+                    b.Frustum(1.42f, 0.55f, 1.72f, 0.08f, 4, Stone.Scaled(0.9f), MeshBuilder.At(p, new Vector3(0, 45, 0)));
+                    b.Sphere(0.09f, 3, 6, Stone, MeshBuilder.At(p + new Vector3(0, 1.8f, 0)));
+                });
+                c.Add(pPaper, b => b.Box(new Vector3(0.32f, 0.3f, 0.32f), new Rgba(255, 200, 120), MeshBuilder.At(new Vector3(sx * d, y0 + 1.24f, sz * d))));
             }
-    }
-
-    static void Lanterns(MeshBuilder b)
-    {
-        float y0 = FloorLevel;
-        for (int s = -1; s <= 1; s += 2)
-            for (int i = 0; i < 4; i++)
-            {
-                float z = -6f + i * 4f;
-                var c = i % 2 == 0 ? new Rgba(255, 96, 60) : new Rgba(255, 226, 170);
-                b.Sphere(0.3f, 6, 12, c, MeshBuilder.At(new Vector3(s * 10f, y0 + 2.45f, z), Vector3.Zero, new Vector3(0.75f, 1.25f, 0.75f)));
-            }
-        // Stone lantern windows.
-        float d = RingHalfSize + 1.4f;
-        for (int sx = -1; sx <= 1; sx += 2)
-            for (int sz = -1; sz <= 1; sz += 2)
-                b.Box(new Vector3(0.32f, 0.3f, 0.32f), new Rgba(255, 200, 120), MeshBuilder.At(new Vector3(sx * d, y0 + 1.24f, sz * d)));
-        // A pair of tall lanterns at the gate.
-        for (int s = -1; s <= 1; s += 2)
-            b.Sphere(0.34f, 6, 12, new Rgba(255, 110, 70), MeshBuilder.At(new Vector3(s * 2.5f, y0 + 3.2f, 8.8f), Vector3.Zero, new Vector3(0.8f, 1.2f, 0.8f)));
     }
 
     /// <summary>Where the trees stand, for their colliders.</summary>
@@ -361,7 +483,7 @@ public static class ArenaBuilder
         new(-8.3f, 0, 8.2f), new(8.0f, 0, 8.6f), new(-9.2f, 0, -9.0f), new(9.4f, 0, -8.8f), new(4.8f, 0, 10.6f),
     };
 
-    static void Trunks(MeshBuilder b)
+    static void Trunks(SceneryCover[] pTrees, Material pWood, DetailPreset pDetail)
     {
         float y0 = FloorLevel;
         for (int i = 0; i < TreeSpots.Length; i++)
@@ -369,18 +491,27 @@ public static class ArenaBuilder
             var p = TreeSpots[i] + new Vector3(0, y0, 0);
             float k = i == 4 ? 0.8f : 1f;
             var bark = new Rgba(78, 54, 46);
-            b.Frustum(0f, 0.3f * k, 2.2f * k, 0.18f * k, 8, bark, MeshBuilder.At(p, new Vector3(0, 0, 6)));
+            // The leaning trunk by boxes along it, the stones round its foot by their own low one: one box round both
+            // would reach out to a fighter's head beside the trunk, and a cast that starts inside a box passes it.
+            var trunk = MeshBuilder.At(p, new Vector3(0, 0, 6));
+            pTrees[i].Add(pWood, b => b.Frustum(0f, 0.3f * k, 2.2f * k, 0.18f * k, 8, bark, trunk), SceneryCover.Rod(2.2f * k, 0.3f * k, trunk, 3));
+            if (pDetail.treeStones) pTrees[i].Add(pWood, b => b.Ring(0.6f * k, 0.08f, 10, 3, Stone, MeshBuilder.At(p + new Vector3(0, 0.03f, 0))));
             // Three boughs leaning out to carry the canopy.
             for (int j = 0; j < 3; j++)
-                b.Frustum(0f, 0.14f * k, 1.7f * k, 0.05f * k, 6, bark,
-                    MeshBuilder.At(p + new Vector3(0, 2.0f * k, 0), new Vector3(35, j * 120 + i * 40, 0)));
-            b.Ring(0.6f * k, 0.08f, 10, 3, Stone, MeshBuilder.At(p + new Vector3(0, 0.03f, 0)));
+            {
+                var bough = MeshBuilder.At(p + new Vector3(0, 2.0f * k, 0), new Vector3(35, j * 120 + i * 40, 0));
+                pTrees[i].Add(pWood, b => b.Frustum(0f, 0.14f * k, 1.7f * k, 0.05f * k, 6, bark, bough), SceneryCover.Rod(1.7f * k, 0.14f * k, bough, 3));
+            }
         }
     }
 
-    static void Blossoms(MeshBuilder b, Random rnd)
+    /// <summary>Each tree's canopy, a cloud of pink blobs on the tree's own piece; the fallen petals go with the baked scenery.</summary>
+    static void Blossoms(MeshBuilder b, SceneryCover[] pTrees, Material pFoliage, Random rnd, DetailPreset pDetail)
     {
         float y0 = FloorLevel;
+        // Fewer clusters grow to fill the crown they leave (the same volume of blossom).
+        int clusters = Math.Clamp(pDetail.blossomClusters, 1, 9);
+        float grow = MathF.Cbrt(9f / clusters);
         for (int i = 0; i < TreeSpots.Length; i++)
         {
             var p = TreeSpots[i] + new Vector3(0, y0, 0);
@@ -392,13 +523,21 @@ public static class ArenaBuilder
                 float rr = j == 0 ? 0f : 1.1f + (float)rnd.NextDouble() * 0.5f;
                 var c = new Vector3(MathF.Cos(a) * rr, 3.2f + (float)rnd.NextDouble() * 0.9f - (j == 0 ? -0.3f : 0f), MathF.Sin(a) * rr) * k;
                 float size = (0.8f + (float)rnd.NextDouble() * 0.45f) * k;
+                if (j >= clusters) continue;
                 var col = Rgba.Lerp(new Rgba(236, 140, 170), new Rgba(255, 214, 228), (c.Y - 3.0f) / 1.4f);
-                b.Sphere(size, 4, 7, col, MeshBuilder.At(p + c, Vector3.Zero, new Vector3(1.1f, 0.8f, 1.1f)));
+                var squash = new Vector3(1.1f, 0.8f, 1.1f);
+                float r = size * grow;
+                pTrees[i].Add(pFoliage, t =>
+                {
+                    t.detail = pDetail.roundCut;
+                    t.Sphere(r, 4, 7, col, MeshBuilder.At(p + c, Vector3.Zero, squash));
+                }, SceneryCover.Ball(p + c, r, squash));
             }
             // Fallen petals around the trunk: flat on the ground, so only their tops are drawn.
             for (int j = 0; j < 14; j++)
             {
                 float a = (float)rnd.NextDouble() * MathF.Tau, rr = 0.6f + (float)rnd.NextDouble() * 2.2f;
+                if (j >= pDetail.petals) continue;
                 var place = MeshBuilder.At(p + new Vector3(MathF.Cos(a) * rr, 0.0065f, MathF.Sin(a) * rr), new Vector3(0, a * 50, 0));
                 Vector3 Corner(float x, float z) => Vector3.Transform(new Vector3(x, 0f, z), place);
                 b.Quad(Corner(-0.035f, -0.025f), Corner(-0.035f, 0.025f), Corner(0.035f, 0.025f), Corner(0.035f, -0.025f), new Rgba(248, 180, 200));
@@ -406,19 +545,9 @@ public static class ArenaBuilder
         }
     }
 
-    static void Roofs(MeshBuilder b)
+    static void Skyline(MeshBuilder b, Random rnd, DetailPreset pDetail, SceneryCover pFence)
     {
-        float y0 = FloorLevel;
-        // Veranda roofs slope outward from the beams, with a ridge along the outer wall.
-        for (int s = -1; s <= 1; s += 2)
-        {
-            b.Box(new Vector3(3.4f, 0.12f, 18.4f), Tile, MeshBuilder.At(new Vector3(s * 11.1f, y0 + 3.95f, 0), new Vector3(0, 0, s * -18)), 0.03f);
-            b.Box(new Vector3(0.2f, 0.2f, 18.6f), Tile.Scaled(0.7f), MeshBuilder.At(new Vector3(s * 12.6f, y0 + 4.48f, 0)), 0.03f);
-        }
-    }
-
-    static void Skyline(MeshBuilder b, Random rnd)
-    {
+        bool ridges = pDetail.hallRidges;
         float y0 = FloorLevel;
         // Halls beyond the wall: plastered sides under deep tiled roofs with up-swept ends.
         for (int i = 0; i < 11; i++)
@@ -428,11 +557,11 @@ public static class ArenaBuilder
             var p = new Vector3(MathF.Sin(a) * dist, y0, MathF.Cos(a) * dist);
             if (MathF.Abs(p.X) < 3.5f && i != 5) continue;
             float w = 4f + (float)rnd.NextDouble() * 3f, d = 3f + (float)rnd.NextDouble() * 2f, h = 2.2f + (float)rnd.NextDouble() * 1.8f;
-            Hall(b, p, a / MathUtil.Deg2Rad, w, d, h);
+            if (pDetail.halls) Hall(b, p, a / MathUtil.Deg2Rad, w, d, h, ridges, pFence);
         }
-        for (int s = -1; s <= 1; s += 2)
+        for (int s = -1; s <= 1 && pDetail.halls; s += 2)
             for (int i = 0; i < 3; i++)
-                Hall(b, new Vector3(s * (18f + i * 2.5f), y0, -6f + i * 7f), 90f, 5f, 3.2f, 2.4f + i * 0.5f);
+                Hall(b, new Vector3(s * (18f + i * 2.5f), y0, -6f + i * 7f), 90f, 5f, 3.2f, 2.4f + i * 0.5f, ridges, pFence);
         // A five-storey pagoda rising over the far right corner.
         var pg = new Vector3(13f, y0, 20f);
         for (int t = 0; t < 5; t++)
@@ -442,6 +571,11 @@ public static class ArenaBuilder
             b.Frustum(y + 1.15f, s * 0.78f, y + 1.6f, s * 0.3f, 4, Tile, MeshBuilder.At(pg, new Vector3(0, 45, 0)));
         }
         b.Frustum(8.6f, 0.08f, 10.4f, 0.03f, 6, new Rgba(200, 160, 70), MeshBuilder.At(pg));
+    }
+
+    static void FarHills(MeshBuilder b)
+    {
+        float y0 = FloorLevel;
         // Hills far behind, hazed by the fog.
         for (int i = 0; i < 7; i++)
         {
@@ -451,17 +585,26 @@ public static class ArenaBuilder
         }
     }
 
-    static void Hall(MeshBuilder b, Vector3 p, float yaw, float w, float d, float h)
+    /// <summary>The yard inside the walls' inner faces, up to the sky: the part of a hall reaching into it the camera keeps out of.</summary>
+    static readonly (Vector3 min, Vector3 max) InsideTheWalls = (new(-YardHalfSize + 0.25f, FloorLevel, -YardHalfSize + 0.25f), new(YardHalfSize - 0.25f, 30f, YardHalfSize - 0.25f));
+
+    static void Hall(MeshBuilder b, Vector3 p, float yaw, float w, float d, float h, bool pRidge, SceneryCover pFence)
     {
         var rot = new Vector3(0, yaw, 0);
         var m = MeshBuilder.At(p, rot);
         b.Box(new Vector3(w, h, d), Plaster.Scaled(0.95f), Matrix4x4.CreateTranslation(0, h * 0.5f, 0) * m);
         b.Box(new Vector3(w + 0.1f, 0.2f, d + 0.1f), DarkWood, Matrix4x4.CreateTranslation(0, h - 0.1f, 0) * m);
-        // Two roof slopes meeting at a ridge, eaves overhanging.
+        // Two roof slopes meeting at a ridge, eaves overhanging (a hall set across a corner of the yard reaches in
+        // over its walls there).
         float rh = d * 0.42f;
         for (int s = -1; s <= 1; s += 2)
-            b.Box(new Vector3(w + 1.2f, 0.16f, d * 0.72f), Tile,
-                MeshBuilder.At(new Vector3(0, h + rh * 0.5f, s * d * 0.3f), new Vector3(s * 32f, 0, 0)) * m);
+        {
+            var slope = MeshBuilder.At(new Vector3(0, h + rh * 0.5f, s * d * 0.3f), new Vector3(s * 32f, 0, 0)) * m;
+            var size = new Vector3(w + 1.2f, 0.16f, d * 0.72f);
+            b.Box(size, Tile, slope);
+            pFence.KeepOut(SceneryCover.Reaching(size, slope, InsideTheWalls.min, InsideTheWalls.max, 0.3f));
+        }
+        if (!pRidge) return;
         b.Box(new Vector3(w + 1.4f, 0.22f, 0.24f), Tile.Scaled(0.7f), Matrix4x4.CreateTranslation(0, h + rh + 0.02f, 0) * m);
         for (int s = -1; s <= 1; s += 2)
             b.Box(new Vector3(0.5f, 0.18f, 0.26f), Tile.Scaled(0.7f), MeshBuilder.At(new Vector3(s * (w * 0.5f + 0.8f), h + rh + 0.12f, 0), new Vector3(0, 0, s * 24)) * m);
@@ -517,6 +660,8 @@ public static class ArenaBuilder
             };
             // The breeze blows across the yard: the ripple runs out along the cloth and a little down it.
             go.AddComponent(new TextureScroller { rate = Vector2.Zero, scrollSecondTexture = true, secondRate = new Vector2(0.35f, 0.08f) });
+            // The cloth hangs at head height beside the ring: it gives way to the camera (its pole is thin enough to stay).
+            go.AddComponent<Occluder>();
         }
         return root;
     }

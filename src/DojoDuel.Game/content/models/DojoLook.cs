@@ -15,9 +15,10 @@ public static class DojoLook
         r.ambient = new Rgba(96, 86, 104);
         r.fogColor = new Rgba(226, 176, 150);
         r.fogDensity = pFogDensity;
-        r.skyDome = SkyGeometry.Dome;
-        r.skyline = SkyGeometry.Hills;
         var sun = new GameObject(rt, "Sun");
+        var level = rt.Display.detail;
+        SkyGeometry.Put(r, level);
+        sun.AddComponent(new SceneryDetail { builtAt = level, onChange = pLevel => SkyGeometry.Put(r, pLevel) });
         sun.transform.localRotation = MathUtil.LookRotation(Vector3.Normalize(pSunTravel), MathUtil.Up);
         var light = sun.AddComponent<Light>();
         light.color = new Rgba(255, 236, 214);

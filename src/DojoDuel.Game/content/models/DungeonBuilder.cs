@@ -44,7 +44,15 @@ public static class DungeonBuilder
     }
 
     static Piece[]? gatehouse;
+    /// <summary>The boxes round the gatehouse's timber, tiles and torches, which have no colliders: the camera keeps out of them.</summary>
+    static Occluder.Part[] keepOut = Array.Empty<Occluder.Part>();
     static Piece? doorLeaf, flame, lantern, ring, friendRing;
+
+    static Occluder.Part Part(MeshBuilder b, int pFrom)
+    {
+        var (min, max) = b.BoundsFrom(pFrom);
+        return new Occluder.Part(min, max);
+    }
 
     static Material Mat(string pName, float pGloss, float pEmission = 0f) => new(pName, Rgba.White) { glossiness = pGloss, emission = pEmission };
 
@@ -63,6 +71,9 @@ public static class DungeonBuilder
         gatehouse ??= MakeGatehouse();
         var root = new GameObject(rt, "Gatehouse", parent) { isStatic = true };
         for (int i = 0; i < gatehouse.Length; i++) Add(rt, root.transform, gatehouse[i]);
+        // It stays solid (it stands at the yard's far end, never between the camera and a fight for long), but the
+        // camera keeps out of its frame, roof, beams and torches.
+        root.AddComponent(new Occluder { parts = keepOut, fades = false });
         return root;
     }
 
@@ -107,13 +118,17 @@ public static class DungeonBuilder
         PenFloor(b, rnd);
         Take("Stone", Mat("Dungeon.Stone", 0.1f));
 
-        GateFrame(b);
-        PenBeams(b);
-        TorchHandles(b);
+        var keep = new List<Occluder.Part>(24);
+        GateFrame(b, keep);
+        PenBeams(b, keep);
+        TorchHandles(b, keep);
         Take("Timber", Mat("Dungeon.Timber", 0.22f));
 
-        GateRoof(b);
+        GateRoof(b, keep);
         Take("Tiles", Mat("Dungeon.Tiles", 0.35f));
+        // The flames flicker in size about their foot.
+        foreach (var f in FlameSpots) keep.Add(new Occluder.Part(f - new Vector3(0.13f, 0.02f, 0.13f), f + new Vector3(0.13f, 0.6f, 0.13f)));
+        keepOut = keep.ToArray();
         return list.ToArray();
     }
 
@@ -164,10 +179,11 @@ public static class DungeonBuilder
     }
 
     /// <summary>The timber frame facing the yard: two posts bound in iron, a lintel with the name plaque, a beam over it.</summary>
-    static void GateFrame(MeshBuilder b)
+    static void GateFrame(MeshBuilder b, List<Occluder.Part> pKeep)
     {
         for (int s = -1; s <= 1; s += 2)
         {
+            int from = b.vertexCount;
             var p = new Vector3(s * PostX, 0, GateZ);
             b.Box(new Vector3(0.5f, 3.7f, 0.6f), DarkWood, MeshBuilder.At(p + new Vector3(0, Floor + 1.85f, 0)), 0.03f);
             b.Box(new Vector3(0.66f, 0.3f, 0.76f), new Rgba(120, 116, 110), MeshBuilder.At(p + new Vector3(0, Floor + 0.15f, 0)), 0.04f);
@@ -178,33 +194,40 @@ public static class DungeonBuilder
                 for (int k = -1; k <= 1; k++)
                     b.Sphere(0.03f, 2, 5, Gold.Scaled(0.7f), MeshBuilder.At(p + new Vector3(k * 0.15f, Floor + 0.7f + i * 1.1f, -0.32f)));
             }
+            pKeep.Add(Part(b, from));
         }
+        int lintel = b.vertexCount;
         b.Box(new Vector3(PostX * 2 + 0.9f, 0.38f, 0.5f), DarkWood, MeshBuilder.At(new Vector3(0, Floor + 3.3f, GateZ)), 0.03f);
         b.Box(new Vector3(PostX * 2 + 1.5f, 0.22f, 0.72f), DarkWood.Scaled(0.85f), MeshBuilder.At(new Vector3(0, Floor + 3.6f, GateZ)), 0.03f);
         b.Box(new Vector3(1.0f, 0.3f, 0.05f), Iron, MeshBuilder.At(new Vector3(0, Floor + 3.3f, GateZ - 0.27f)));
         b.Box(new Vector3(0.84f, 0.18f, 0.02f), Gold, MeshBuilder.At(new Vector3(0, Floor + 3.3f, GateZ - 0.3f)));
+        pKeep.Add(Part(b, lintel));
         // The doors' sill.
         b.Box(new Vector3(DoorHalfWidth * 2, 0.06f, 0.3f), DarkWood.Scaled(0.7f), MeshBuilder.At(new Vector3(0, Floor + 0.03f, GateZ)));
     }
 
     /// <summary>Beams across the top of the pen: a cage from above, open to the sky between them.</summary>
-    static void PenBeams(MeshBuilder b)
+    static void PenBeams(MeshBuilder b, List<Occluder.Part> pKeep)
     {
         for (int i = 0; i < 3; i++)
         {
             float z = GateZ + 1.9f + i * 1.9f;
+            int from = b.vertexCount;
             b.Box(new Vector3(PenHalfWidth * 2 + WallThickness * 2 + 0.3f, 0.24f, 0.28f), DarkWood.Scaled(0.8f), MeshBuilder.At(new Vector3(0, Floor + WallHeight + 0.26f, z)), 0.02f);
+            pKeep.Add(Part(b, from));
         }
     }
 
-    static void GateRoof(MeshBuilder b)
+    static void GateRoof(MeshBuilder b, List<Occluder.Part> pKeep)
     {
+        int from = b.vertexCount;
         float y = Floor + 3.72f;
         for (int s = -1; s <= 1; s += 2)
             b.Box(new Vector3(PostX * 2 + 2.2f, 0.14f, 1.15f), Tile, MeshBuilder.At(new Vector3(0, y + 0.27f, GateZ + s * 0.48f), new Vector3(s * 28f, 0, 0)), 0.03f);
         b.Box(new Vector3(PostX * 2 + 2.4f, 0.24f, 0.26f), Tile.Scaled(0.7f), MeshBuilder.At(new Vector3(0, y + 0.56f, GateZ)), 0.03f);
         for (int s = -1; s <= 1; s += 2)
             b.Box(new Vector3(0.5f, 0.2f, 0.28f), Tile.Scaled(0.7f), MeshBuilder.At(new Vector3(s * (PostX + 1.2f), y + 0.64f, GateZ), new Vector3(0, 0, s * 22f)), 0.03f);
+        pKeep.Add(Part(b, from));
     }
 
     static Vector3[] MakeTorchSpots(out (Vector3, Vector3)[] pMounts)
@@ -228,10 +251,11 @@ public static class DungeonBuilder
     /// <summary>The torch's handle leans out and up from its bracket; the cup sits at its end.</summary>
     static Vector3 TorchTip(Vector3 pMount, Vector3 pOut) => pMount + Vector3.Normalize(pOut + new Vector3(0, 0.9f, 0)) * 0.42f;
 
-    static void TorchHandles(MeshBuilder b)
+    static void TorchHandles(MeshBuilder b, List<Occluder.Part> pKeep)
     {
         foreach (var (mount, outward) in torchMounts)
         {
+            int from = b.vertexCount;
             var tip = TorchTip(mount, outward);
             var axis = Vector3.Normalize(tip - mount);
             // A frustum stands along +Y; turn it onto the handle's axis.
@@ -241,6 +265,7 @@ public static class DungeonBuilder
             b.Frustum(0.3f, 0.07f, 0.46f, 0.1f, 10, Iron, place);
             b.Box(new Vector3(0.16f, 0.2f, 0.16f), Iron, MeshBuilder.At(mount), 0.02f);
             b.Ring(0.07f, 0.018f, 10, 4, Iron, Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(mount + axis * 0.12f));
+            pKeep.Add(Part(b, from));
         }
     }
 

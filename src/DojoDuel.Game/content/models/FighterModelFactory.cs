@@ -19,6 +19,8 @@ public static class FighterModelFactory
         public Mesh? weaponL, flail;
         /// <summary>The body's parts cut coarser, by joint, drawn when the fighter is far off (the weapon stays as it is).</summary>
         public readonly Mesh?[] far = new Mesh?[Skeleton.JointCount];
+        /// <summary>Body and weapon cut coarser still, by joint, for the lower details' fighters across the yard.</summary>
+        public readonly Mesh?[] distant = new Mesh?[Skeleton.JointCount];
         public Material cloth = null!, gear = null!;
         public BodyDims d;
         public Vector3 weaponTip, weaponTipL, flailAnchor, flailTip;
@@ -56,7 +58,11 @@ public static class FighterModelFactory
         lock (kits)
         {
             var kit = kits[pSlot] ??= MakeKit(pInfo);
-            if (pFarCut && kit.far[(int)Joint.Hips] == null) MakeFarCut(kit, pInfo);
+            if (pFarCut && kit.far[(int)Joint.Hips] == null)
+            {
+                MakeFarCut(kit, pInfo);
+                MakeDistantCut(kit, pInfo);
+            }
             return kit;
         }
     }
@@ -91,7 +97,7 @@ public static class FighterModelFactory
             var parentT = parentJoint == Joint.Count ? root.transform : joints[(int)parentJoint]!;
             var at = joint == Joint.Flail ? kit.flailAnchor : Skeleton.Offset(info.build, joint);
             bool gear = joint is Joint.Weapon or Joint.WeaponL or Joint.Flail;
-            joints[j] = MakeJoint(rt, joint, parentT, at, mesh, gear ? kit.gear : kit.cloth, pFarCut ? kit.far[j] : null);
+            joints[j] = MakeJoint(rt, joint, parentT, at, mesh, gear ? kit.gear : kit.cloth, pFarCut ? kit.far[j] : null, pFarCut ? kit.distant[j] : null);
         }
         // The nunchaku strikes with its swinging stick; every other weapon with its own end.
         bool swinging = info.weaponKind == WeaponKind.Nunchaku;
@@ -133,8 +139,16 @@ public static class FighterModelFactory
     public const float FarDistance = 4.5f;
     /// <summary>The share of the near body's sides and rings that the far body keeps (its bevels go).</summary>
     const float FarDetail = 0.7f;
+    /// <summary>
+    /// How far off (as <see cref="FarDistance"/> is measured) the lower details draw a fighter's distant cut: there it
+    /// stands some 130 pixels tall, its limbs a few pixels across, where five sides read as well as eight.
+    /// </summary>
+    public const float DistantDistance = 9f;
+    /// <summary>The share of the sides the distant cut keeps, and the fewest it keeps on anything round.</summary>
+    const float DistantDetail = 0.45f;
+    const int DistantRoundFloor = 5;
 
-    static Transform MakeJoint(Runtime rt, Joint pJoint, Transform pParent, Vector3 pLocal, Mesh? pMesh, Material? pMaterial, Mesh? pFar = null)
+    static Transform MakeJoint(Runtime rt, Joint pJoint, Transform pParent, Vector3 pLocal, Mesh? pMesh, Material? pMaterial, Mesh? pFar = null, Mesh? pDistant = null)
     {
         var go = new GameObject(rt, Skeleton.Name(pJoint), pParent);
         go.transform.localPosition = pLocal;
@@ -147,6 +161,11 @@ public static class FighterModelFactory
             {
                 r.farMesh = pFar;
                 r.farDistance = FarDistance;
+            }
+            if (pDistant != null)
+            {
+                r.distantMesh = pDistant;
+                r.distantDistance = DistantDistance;
             }
             // The feet and the hips put a soft shadow on the ground; the other parts would only darken it more.
             r.castShadow = pJoint is Joint.FootL or Joint.FootR or Joint.Hips;
@@ -162,7 +181,7 @@ public static class FighterModelFactory
         var k = new Kit { d = d };
         k.cloth = new Material(f.name + ".Cloth", Rgba.White) { glossiness = 0.12f };
         k.gear = new Material(f.name + ".Gear", Rgba.White) { glossiness = 0.7f };
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { dropHidden = true };
         string n = f.name;
 
         BuildHips(b, f, d); k.hips = b.ToMesh(n + ".Hips"); b.Clear();
@@ -188,7 +207,7 @@ public static class FighterModelFactory
     {
         var d = k.d;
         string n = f.name;
-        var b = new MeshBuilder { detail = FarDetail };
+        var b = new MeshBuilder { detail = FarDetail, dropHidden = true };
         Mesh Far(string pPart) { var m = b.ToMesh(n + "." + pPart + ".Far"); b.Clear(); return m; }
         BuildHips(b, f, d); k.far[(int)Joint.Hips] = Far("Hips");
         BuildChest(b, f, d); k.far[(int)Joint.Chest] = Far("Chest");
@@ -203,6 +222,33 @@ public static class FighterModelFactory
         BuildThigh(b, f, d, -1); k.far[(int)Joint.ThighL] = Far("Thigh.L");
         BuildShin(b, f, d); k.far[(int)Joint.ShinL] = k.far[(int)Joint.ShinR] = Far("Shin");
         BuildFoot(b, f, d); k.far[(int)Joint.FootL] = k.far[(int)Joint.FootR] = Far("Foot");
+    }
+
+    /// <summary>The distant cut: the body as the far cut is made, coarser, and the weapon too (built aside, so the kit's own stays).</summary>
+    static void MakeDistantCut(Kit k, FighterInfo f)
+    {
+        var d = k.d;
+        string n = f.name;
+        var b = new MeshBuilder { detail = DistantDetail, roundFloor = DistantRoundFloor, dropHidden = true };
+        Mesh Cut(string pPart) { var m = b.ToMesh(n + "." + pPart + ".Distant"); b.Clear(); return m; }
+        BuildHips(b, f, d); k.distant[(int)Joint.Hips] = Cut("Hips");
+        BuildChest(b, f, d); k.distant[(int)Joint.Chest] = Cut("Chest");
+        BuildHead(b, f); k.distant[(int)Joint.Head] = Cut("Head");
+        BuildUpperArm(b, f, d, 1); k.distant[(int)Joint.UpperArmR] = Cut("UpperArm.R");
+        BuildUpperArm(b, f, d, -1); k.distant[(int)Joint.UpperArmL] = Cut("UpperArm.L");
+        BuildForearm(b, f, d, 1); k.distant[(int)Joint.ForearmR] = Cut("Forearm.R");
+        BuildForearm(b, f, d, -1); k.distant[(int)Joint.ForearmL] = Cut("Forearm.L");
+        BuildHand(b, f, d, 1); k.distant[(int)Joint.HandR] = Cut("Hand.R");
+        BuildHand(b, f, d, -1); k.distant[(int)Joint.HandL] = Cut("Hand.L");
+        BuildThigh(b, f, d, 1); k.distant[(int)Joint.ThighR] = Cut("Thigh.R");
+        BuildThigh(b, f, d, -1); k.distant[(int)Joint.ThighL] = Cut("Thigh.L");
+        BuildShin(b, f, d); k.distant[(int)Joint.ShinL] = k.distant[(int)Joint.ShinR] = Cut("Shin");
+        BuildFoot(b, f, d); k.distant[(int)Joint.FootL] = k.distant[(int)Joint.FootR] = Cut("Foot");
+        var gear = new Kit { d = d };
+        BuildWeapons(b, f, gear, n + ".Distant");
+        k.distant[(int)Joint.Weapon] = gear.weapon;
+        k.distant[(int)Joint.WeaponL] = gear.weaponL;
+        k.distant[(int)Joint.Flail] = gear.flail;
     }
 
     static bool Hakama(FighterInfo f) => f.team == 0;

@@ -16,6 +16,30 @@ public sealed class MeshBuilder
 
     public int vertexCount => vertices.Count;
 
+    /// <summary>The box holding the vertices added from <paramref name="pFirst"/> on (the extent of one piece just built).</summary>
+    public (Vector3 min, Vector3 max) BoundsFrom(int pFirst)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = Math.Max(0, pFirst); i < vertices.Count; i++)
+        {
+            min = Vector3.Min(min, vertices[i]);
+            max = Vector3.Max(max, vertices[i]);
+        }
+        return (min, max);
+    }
+
+    /// <summary>
+    /// Leave out, when the mesh is made, the triangles that lie wholly inside one of its closed round or boxy pieces
+    /// (a joint ball sunk in a sleeve, the back of a face under the hair): the piece hides them from every side, so
+    /// the mesh looks the same, and a software renderer is spared each one's fixed cost. Only within one mesh, whose
+    /// pieces never move against each other.
+    /// </summary>
+    public bool dropHidden;
+
+    /// <summary>The triangles (as a first and an end index into <see cref="indices"/>) of each closed convex piece so far.</summary>
+    readonly List<(int from, int to)> solids = new(32);
+
     /// <summary>
     /// How finely round shapes are cut, 1 as asked: below it every ring and side count shrinks in proportion (never
     /// below what still reads as round, nor above what was asked) and bevels are left off, for the lighter version of
@@ -23,8 +47,11 @@ public sealed class MeshBuilder
     /// </summary>
     public float detail = 1f;
 
-    /// <summary>The fewest sides a cut-down sphere or cylinder keeps.</summary>
-    const int RoundFloor = 6;
+    /// <summary>
+    /// The fewest sides a cut-down sphere or cylinder keeps: six reads as round wherever a piece may be seen up close;
+    /// a cut for pieces only ever seen small may go lower.
+    /// </summary>
+    public int roundFloor = 6;
 
     /// <summary>A ring or side count under <see cref="detail"/>; pieces that share an edge ask with the same floor, so they still meet.</summary>
     int Cut(int pCount, int pFloor) =>
@@ -45,13 +72,87 @@ public sealed class MeshBuilder
         normals.Clear();
         colors.Clear();
         indices.Clear();
+        solids.Clear();
     }
 
     public Mesh ToMesh(string pName)
     {
         if (vertices.Count > ushort.MaxValue + 1)
             throw new InvalidOperationException($"Mesh {pName} has {vertices.Count} vertices; split it into more builders");
+        if (dropHidden && solids.Count > 0) return WithoutHidden(pName);
         return new Mesh(pName, vertices.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray());
+    }
+
+    /// <summary>How deep inside a piece (metres) all three corners of a triangle must lie for it to count as hidden.</summary>
+    const float HiddenDepth = 5e-4f;
+
+    /// <summary>The mesh without the triangles some closed piece wholly encloses, and without the vertices only they used.</summary>
+    Mesh WithoutHidden(string pName)
+    {
+        // Each piece as the planes of its faces, facing out (judged from its centre, which a convex piece encloses).
+        var planes = new List<(Vector3 n, float d)>[solids.Count];
+        for (int s = 0; s < solids.Count; s++)
+        {
+            var (from, to) = solids[s];
+            var centre = Vector3.Zero;
+            for (int i = from; i < to; i++) centre += vertices[indices[i]];
+            centre /= Math.Max(1, to - from);
+            var list = new List<(Vector3, float)>((to - from) / 3);
+            for (int t = from; t + 2 < to; t += 3)
+            {
+                Vector3 a = vertices[indices[t]], b = vertices[indices[t + 1]], c = vertices[indices[t + 2]];
+                var n = Vector3.Cross(b - a, c - a);
+                float len = n.Length();
+                if (!(len > 1e-12f)) continue;
+                n /= len;
+                if (Vector3.Dot(n, centre - a) > 0f) n = -n;
+                list.Add((n, Vector3.Dot(n, a)));
+            }
+            planes[s] = list;
+        }
+        var keep = new List<ushort>(indices.Count);
+        for (int t = 0; t + 2 < indices.Count; t += 3)
+        {
+            bool hidden = false;
+            for (int s = 0; s < solids.Count && !hidden; s++)
+            {
+                if (t >= solids[s].from && t < solids[s].to) continue;
+                hidden = Inside(planes[s], vertices[indices[t]]) && Inside(planes[s], vertices[indices[t + 1]]) && Inside(planes[s], vertices[indices[t + 2]]);
+            }
+            if (hidden) continue;
+            keep.Add(indices[t]); keep.Add(indices[t + 1]); keep.Add(indices[t + 2]);
+        }
+        var map = new int[vertices.Count];
+        Array.Fill(map, -1);
+        var v = new List<Vector3>(vertices.Count);
+        var nrm = new List<Vector3>(vertices.Count);
+        var col = new List<Rgba>(vertices.Count);
+        var idx = new ushort[keep.Count];
+        for (int i = 0; i < keep.Count; i++)
+        {
+            int o = keep[i];
+            if (map[o] < 0)
+            {
+                map[o] = v.Count;
+                v.Add(vertices[o]); nrm.Add(normals[o]); col.Add(colors[o]);
+            }
+            idx[i] = (ushort)map[o];
+        }
+        return new Mesh(pName, v.ToArray(), nrm.ToArray(), col.ToArray(), idx);
+    }
+
+    static bool Inside(List<(Vector3 n, float d)> pPlanes, Vector3 p)
+    {
+        if (pPlanes.Count < 4) return false;
+        for (int i = 0; i < pPlanes.Count; i++)
+            if (Vector3.Dot(pPlanes[i].n, p) - pPlanes[i].d > -HiddenDepth) return false;
+        return true;
+    }
+
+    /// <summary>Marks the triangles added since <paramref name="pFrom"/> (an index count) as one closed convex piece.</summary>
+    void Solid(int pFrom)
+    {
+        if (indices.Count - pFrom >= 12) solids.Add((pFrom, indices.Count));
     }
 
     /// <summary>Appends another builder's triangles, moved by a placement.</summary>
@@ -98,6 +199,7 @@ public sealed class MeshBuilder
         float bev = detail < 0.75f ? 0f : Math.Clamp(pBevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.95f);
         var i = h - new Vector3(bev);
         int start = vertices.Count;
+        int firstIndex = indices.Count;
 
         // The six faces, shrunk by the bevel.
         for (int axis = 0; axis < 3; axis++)
@@ -140,6 +242,7 @@ public sealed class MeshBuilder
                     }
         }
         Place(start, pPlace);
+        Solid(firstIndex);
     }
 
     /// <summary>
@@ -149,7 +252,8 @@ public sealed class MeshBuilder
     public void Frustum(float y0, float r0, float y1, float r1, int pSegments, Rgba pColor, Matrix4x4 pPlace, bool pCaps = true)
     {
         int start = vertices.Count;
-        int n = Math.Max(3, Cut(pSegments, RoundFloor));
+        int firstIndex = indices.Count;
+        int n = Math.Max(3, Cut(pSegments, roundFloor));
         float slope = (r0 - r1) / MathF.Max(1e-4f, y1 - y0);
         int ring = vertices.Count;
         for (int k = 0; k <= n; k++)
@@ -174,6 +278,9 @@ public sealed class MeshBuilder
             if (r1 > 1e-4f) Disc(y1, r1, n, 1f, pColor);
         }
         Place(start, pPlace);
+        // Closed when each end is a cap or a point.
+        bool closed = pCaps && (r0 > 1e-4f || r0 <= 1e-6f) && (r1 > 1e-4f || r1 <= 1e-6f) && y1 > y0;
+        if (closed) Solid(firstIndex);
     }
 
     /// <summary>A slice of a frustum's side between two angles (degrees; 0 is +X, 90 is -Z, 270 is +Z); one-sided.</summary>
@@ -214,7 +321,8 @@ public sealed class MeshBuilder
     public void SphereBand(float pRadius, int pRings, int pSegments, float v0, float v1, Rgba pColor, Matrix4x4 pPlace)
     {
         int start = vertices.Count;
-        int rings = Math.Max(2, Cut(pRings, 2)), segs = Math.Max(3, Cut(pSegments, RoundFloor));
+        int firstIndex = indices.Count;
+        int rings = Math.Max(2, Cut(pRings, 2)), segs = Math.Max(3, Cut(pSegments, roundFloor));
         for (int r = 0; r <= rings; r++)
         {
             float phi = MathF.PI * (v0 + (v1 - v0) * r / rings);
@@ -238,14 +346,17 @@ public sealed class MeshBuilder
                 if (!(bottomPole && r == rings - 1)) Tri(a + 1, b, b + 1);
             }
         Place(start, pPlace);
+        if (topPole && bottomPole) Solid(firstIndex);
     }
 
     /// <summary>A capsule along the placement's Y from y0 to y1 (the cap centres).</summary>
     public void Capsule(float y0, float y1, float pRadius, int pSegments, Rgba pColor, Matrix4x4 pPlace)
     {
+        int firstIndex = indices.Count;
         SphereBand(pRadius, 3, pSegments, 0f, 0.5f, pColor, Matrix4x4.CreateTranslation(0, y1, 0) * pPlace);
         Frustum(y0, pRadius, y1, pRadius, pSegments, pColor, pPlace, false);
         SphereBand(pRadius, 3, pSegments, 0.5f, 1f, pColor, Matrix4x4.CreateTranslation(0, y0, 0) * pPlace);
+        if (y1 >= y0) Solid(firstIndex);
     }
 
     /// <summary>A torus lying in the placement's XZ plane.</summary>
@@ -360,6 +471,27 @@ public sealed class MeshBuilder
     {
         int c = vertices.Count;
         var nrm = new Vector3(0, side, 0);
+        if (detail < 1f)
+        {
+            // A lighter cut closes the end with the n - 2 triangles a flat polygon needs, across it from side to side,
+            // instead of a fan of n round a centre.
+            for (int k = 0; k < n; k++)
+            {
+                float a = k * MathF.Tau / n;
+                Add(new Vector3(MathF.Cos(a) * r, y, -MathF.Sin(a) * r), nrm, pColor);
+            }
+            int lo = 0, hi = n - 1;
+            for (bool fromLow = true; hi - lo >= 2; fromLow = !fromLow)
+            {
+                // Counter-clockwise seen from above (lo, lo + 1, hi) and (lo, hi - 1, hi); flipped for the underside.
+                int a = lo, b = fromLow ? lo + 1 : hi - 1, d = hi;
+                if (fromLow) lo++;
+                else hi--;
+                if (side > 0) Tri(c + a, c + b, c + d);
+                else Tri(c + a, c + d, c + b);
+            }
+            return;
+        }
         Add(new Vector3(0, y, 0), nrm, pColor);
         for (int k = 0; k <= n; k++)
         {

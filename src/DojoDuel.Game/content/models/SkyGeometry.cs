@@ -5,22 +5,29 @@ namespace DojoDuel.Game.Content;
 
 /// <summary>
 /// The sky's shapes: a dome of directions (the sky shader colours it, with drifting cloud bands and the sun's glow)
-/// and two rings of far hills. Made once and shared by every scene under the open sky.
+/// and two rings of far hills. Made once per detail level and shared by every scene under the open sky.
 /// </summary>
 public static class SkyGeometry
 {
-    static Mesh? dome;
-    static Mesh? hills;
+    static readonly Mesh?[] domes = new Mesh?[3];
+    static readonly Mesh?[] hills = new Mesh?[3];
 
     /// <summary>Rings of directions from a little below the horizon to the zenith, denser near the horizon.</summary>
-    public static Mesh Dome => dome ??= MakeDome();
+    public static Mesh Dome(DetailLevel pLevel) => domes[(int)pLevel] ??= MakeDome(DetailPreset.For(pLevel));
 
     /// <summary>Two ridge lines of hills just inside the dome; colour red = layer (0 far, 1 near), green = ridge (0 foot, 1 top).</summary>
-    public static Mesh Hills => hills ??= MakeHills();
+    public static Mesh Hills(DetailLevel pLevel) => hills[(int)pLevel] ??= MakeHills(DetailPreset.For(pLevel));
 
-    static Mesh MakeDome()
+    /// <summary>The sky of a scene's look at a detail level.</summary>
+    public static void Put(RenderSettings pLook, DetailLevel pLevel)
     {
-        const int rings = 14, segs = 64;
+        pLook.skyDome = Dome(pLevel);
+        pLook.skyline = Hills(pLevel);
+    }
+
+    static Mesh MakeDome(DetailPreset pDetail)
+    {
+        int rings = pDetail.skyRings, segs = pDetail.skySegments;
         int n = (rings + 1) * (segs + 1);
         var v = new Vector3[n];
         var c = new Rgba[n];
@@ -28,7 +35,8 @@ public static class SkyGeometry
         for (int r = 0; r <= rings; r++)
         {
             float f = r / (float)rings;
-            float elev = (-20f + 110f * MathF.Pow(f, 1.7f)) * MathUtil.Deg2Rad;
+            float bottom = pDetail.skyBottom;
+            float elev = (bottom + (90f - bottom) * MathF.Pow(f, 1.7f)) * MathUtil.Deg2Rad;
             for (int sg = 0; sg <= segs; sg++)
             {
                 float az = MathF.Tau * sg / segs;
@@ -53,9 +61,9 @@ public static class SkyGeometry
         ? 0.075f + 0.03f * MathF.Sin(az * 3f + 1.3f) + 0.018f * MathF.Sin(az * 7f + 0.4f) + 0.008f * MathF.Sin(az * 19f + 2f) + 0.003f * MathF.Sin(az * 47f)
         : 0.035f + 0.022f * MathF.Sin(az * 4f + 2.1f) + 0.012f * MathF.Sin(az * 11f + 0.7f) + 0.005f * MathF.Sin(az * 29f + 1.1f) + 0.002f * MathF.Sin(az * 71f);
 
-    static Mesh MakeHills()
+    static Mesh MakeHills(DetailPreset pDetail)
     {
-        const int segs = 200;
+        int segs = pDetail.hillSegments;
         int n = 2 * 2 * (segs + 1);
         var v = new Vector3[n];
         var c = new Rgba[n];
