@@ -19,31 +19,20 @@ public sealed class FlightTrail : Component
     public Rgba color = new(240, 244, 255, 200);
 
     readonly Vector3[] points = new Vector3[Samples];
-    readonly float[] ages = new float[Samples];
-    int count;
     TrailRibbon? ribbon;
 
     /// <summary>Makes the streak's object under <paramref name="pWeapon"/>, two crossed ribbons (a flat edge pair and an upright one a sample); call once as the weapon is built.</summary>
-    public void Build(Transform pWeapon) => ribbon = TrailRibbon.Build(runtime, pWeapon, "Trail", "FlightTrail", Samples, 2);
+    public void Build(Transform pWeapon) => ribbon = TrailRibbon.Build(runtime, pWeapon, "Trail", "FlightTrail", Samples, 2, FadeSeconds);
 
     protected override void LateUpdate()
     {
         if (!runtime.drawsFrames || ribbon == null) return;
         float dt = runtime.Time.deltaTime;
-        if (dt <= 0f && count > 0) return; // a stopped game holds the streak as it is
-        for (int i = 0; i < count; i++) ages[i] += dt;
-        while (count > 0 && ages[count - 1] > FadeSeconds) count--;
-        for (int i = Math.Min(count, Samples - 1); i > 0; i--) { points[i] = points[i - 1]; ages[i] = ages[i - 1]; }
+        if (dt <= 0f && ribbon.count > 0) return; // a stopped game holds the streak as it is
+        ribbon.Age(dt);
+        for (int i = ribbon.Push(); i > 0; i--) points[i] = points[i - 1];
         points[0] = transform.position;
-        ages[0] = 0f;
-        count = Math.Min(count + 1, Samples);
-        var shape = ribbon.shape;
-        if (count < 2)
-        {
-            shape.enabled = false;
-            return;
-        }
-        Matrix4x4.Invert(shape.transform.worldMatrix, out var toLocal);
+        if (!ribbon.Begin(out var toLocal)) return;
         var v = ribbon.mesh.vertices;
         var c = ribbon.mesh.colors;
         // The weapon flies straight: one sideways direction serves the whole streak.
@@ -54,7 +43,7 @@ public sealed class FlightTrail : Component
         var last = points[0];
         for (int i = 0; i < Samples; i++)
         {
-            int j = Math.Min(i, count - 1);
+            int j = ribbon.SampleAt(i);
             var p = points[j];
             // Past the longest streak the rest folds onto its end.
             float step = Vector3.Distance(last, p);
@@ -66,10 +55,9 @@ public sealed class FlightTrail : Component
             v[i * 4 + 1] = Vector3.Transform(p + side * thin, toLocal);
             v[i * 4 + 2] = Vector3.Transform(p - MathUtil.Up * thin, toLocal);
             v[i * 4 + 3] = Vector3.Transform(p + MathUtil.Up * thin, toLocal);
-            float fade = ribbon.Fade(i, count, ages[j], FadeSeconds);
-            var col = color.WithAlpha((byte)(color.a * fade));
+            var col = color.WithAlpha((byte)(color.a * ribbon.Fade(i)));
             c[i * 4] = c[i * 4 + 1] = c[i * 4 + 2] = c[i * 4 + 3] = col;
         }
-        shape.enabled = true;
+        ribbon.Show();
     }
 }

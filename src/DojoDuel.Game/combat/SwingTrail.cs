@@ -20,48 +20,35 @@ public sealed class SwingTrail : Component
 
     readonly Vector3[] roots = new Vector3[Samples];
     readonly Vector3[] tips = new Vector3[Samples];
-    readonly float[] ages = new float[Samples];
-    int count;
     TrailRibbon? ribbon;
 
     /// <summary>Makes the ribbon's object; call once after the fighter is built.</summary>
-    public void Build(Transform pFighter) => ribbon = TrailRibbon.Build(runtime, pFighter, "SwingTrail", "SwingTrail", Samples, 1);
+    public void Build(Transform pFighter) => ribbon = TrailRibbon.Build(runtime, pFighter, "SwingTrail", "SwingTrail", Samples, 1, FadeSeconds);
 
     protected override void LateUpdate()
     {
         if (!runtime.drawsFrames || ribbon == null || root == null || tip == null || melee == null) return;
-        float dt = runtime.Time.deltaTime;
-        for (int i = 0; i < count; i++) ages[i] += dt;
-        while (count > 0 && ages[count - 1] > FadeSeconds) count--;
+        ribbon.Age(runtime.Time.deltaTime);
         if (melee.isStriking)
         {
             // Newest first.
-            for (int i = Math.Min(count, Samples - 1); i > 0; i--) { roots[i] = roots[i - 1]; tips[i] = tips[i - 1]; ages[i] = ages[i - 1]; }
+            for (int i = ribbon.Push(); i > 0; i--) { roots[i] = roots[i - 1]; tips[i] = tips[i - 1]; }
             var t = tip.position;
             roots[0] = Vector3.Lerp(root.position, t, 0.3f);
             tips[0] = t;
-            ages[0] = 0f;
-            count = Math.Min(count + 1, Samples);
         }
-        var shape = ribbon.shape;
-        if (count < 2)
-        {
-            shape.enabled = false;
-            return;
-        }
-        Matrix4x4.Invert(shape.transform.worldMatrix, out var toLocal);
+        if (!ribbon.Begin(out var toLocal)) return;
         var v = ribbon.mesh.vertices;
         var c = ribbon.mesh.colors;
         for (int i = 0; i < Samples; i++)
         {
-            int j = Math.Min(i, count - 1);
+            int j = ribbon.SampleAt(i);
             v[i * 2] = Vector3.Transform(roots[j], toLocal);
             v[i * 2 + 1] = Vector3.Transform(tips[j], toLocal);
-            float fade = ribbon.Fade(i, count, ages[j], FadeSeconds);
-            var col = color.WithAlpha((byte)(color.a * fade));
+            var col = color.WithAlpha((byte)(color.a * ribbon.Fade(i)));
             c[i * 2] = col.WithAlpha((byte)(col.a * 0.2f));
             c[i * 2 + 1] = col;
         }
-        shape.enabled = true;
+        ribbon.Show();
     }
 }
