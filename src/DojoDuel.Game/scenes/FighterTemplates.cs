@@ -159,8 +159,8 @@ public static class FighterTemplates
     /// </summary>
     public static FighterBrain RivalBrain(Difficulty pLevel) => pLevel switch
     {
-        Difficulty.Easy => new FighterBrain { aggression = 0.48f, blockChance = 0.64f, dodgeChance = 0.15f, comboChance = 0.48f, strongChance = 0.22f, reactionTime = 0.21f, recoilGuard = 0.42f, guardRespect = 0.2f },
-        Difficulty.Hard => new FighterBrain { aggression = 0.66f, blockChance = 0.81f, dodgeChance = 0.2f, comboChance = 0.67f, strongChance = 0.35f, reactionTime = 0.115f, recoilGuard = 0.64f, guardRespect = 0.85f },
+        Difficulty.Easy => new FighterBrain { aggression = 0.52f, blockChance = 0.72f, dodgeChance = 0.15f, comboChance = 0.48f, strongChance = 0.22f, reactionTime = 0.19f, recoilGuard = 0.42f, guardRespect = 0.2f },
+        Difficulty.Hard => new FighterBrain { aggression = 0.66f, blockChance = 0.81f, dodgeChance = 0.2f, comboChance = 0.67f, strongChance = 0.35f, reactionTime = 0.11f, recoilGuard = 0.64f, guardRespect = 0.85f },
         _ => new FighterBrain { aggression = 0.6f, blockChance = 0.75f, dodgeChance = 0.2f, comboChance = 0.6f, strongChance = 0.3f, reactionTime = 0.15f, recoilGuard = 0.55f, guardRespect = 0.6f },
     };
 
@@ -206,8 +206,8 @@ public static class FighterTemplates
     /// </summary>
     static readonly (float user, float rival)[,] tuning =
     {
-        { (0.88f, 1f), (0.85f, 0.85f), (0.9f, 1f), (1f, 1.15f), (0.92f, 1f) },
-        { (1.1f, 1f), (0.9f, 1f), (1f, 1f), (1.25f, 1f), (1.2f, 1f) },
+        { (0.88f, 1f), (0.85f, 0.72f), (0.9f, 1f), (1f, 1.15f), (0.92f, 1f) },
+        { (1.1f, 1f), (0.9f, 0.85f), (1f, 1f), (1.2f, 1.15f), (1.1f, 1f) },
     };
 
     /// <summary>The health of a fighter's template in a role and a fight type, against its build's own.</summary>
