@@ -219,7 +219,8 @@ public sealed class CameraTests
         var view = m.Find<ThirdPersonCamera>()!;
         var clear = new SceneryClearance(m.rt);
         int frames = 0;
-        while (m.Hud.result == MatchResult.None && m.rt.Time.time < 240)
+        // Through the end as well: the last fall and its camera play on while the result dims the screen.
+        while (!EndShown(m.Hud) && m.rt.Time.time < 240)
         {
             m.Frame();
             frames++;
@@ -228,6 +229,9 @@ public sealed class CameraTests
         }
         Assert.True(frames > 600, "a match of some length");
     }
+
+    /// <summary>Whether the match's end dialog (complete or failed) is up.</summary>
+    static bool EndShown(HUD pHud) => pHud.levelCompleteDialog?.activeSelf == true || pHud.levelFailedDialog?.activeSelf == true;
 
     [Fact]
     public void ThroughTheDungeonTheCameraStaysOutOfTheSceneryAndTheFighters()
@@ -246,7 +250,7 @@ public sealed class CameraTests
         var view = g.Find<ThirdPersonCamera>()!;
         var clear = new SceneryClearance(g.rt);
         bool dismissed = false;
-        while (hud.result == MatchResult.None && g.rt.Time.time < 400)
+        while (!EndShown(hud) && g.rt.Time.time < 400)
         {
             if (!dismissed && hud.levelObjectiveDialog!.activeSelf && g.CanClick("HideObjectiveDialog"))
             {
