@@ -156,6 +156,9 @@ public sealed partial class ThirdPersonCamera : Component
         dragInput = runtime.Input.Share(dragInput);
     }
 
+    /// <summary>The last rival framed, once it fell with nobody left to frame: the finish keeps it in view.</summary>
+    Character? fallen;
+
     bool Frameable(Character? c) =>
         c != null && target != null && !c.isDestroyed && !c.isDead && c.gameObject.activeInHierarchy && target.IsHostile(c) && c is not AIFighter { isWaiting: true };
 
@@ -196,9 +199,11 @@ public sealed partial class ThirdPersonCamera : Component
     bool Aim(out Vector3 pTo)
     {
         pTo = default;
-        if (target == null || !Frameable(rival)) return false;
+        if (target == null) return false;
+        var framed = Frameable(rival) ? rival : fallen is { isDestroyed: false } f && f.gameObject.activeInHierarchy ? f : null;
+        if (framed == null) return false;
         var from = target.transform.position;
-        var sum = Flat(rival!.transform.position - from) * 2f;
+        var sum = Flat(framed.transform.position - from) * 2f;
         float weight = 2f;
         if (closing.Count > 1)
             for (int i = 0; i < closing.Count; i++)
@@ -238,7 +243,12 @@ public sealed partial class ThirdPersonCamera : Component
         if (--pickIn <= 0 || !Frameable(rival) || (lockOn?.currentTarget is { } locked && locked != rival && Frameable(locked)))
         {
             pickIn = 6;
+            var was = rival;
             PickRival();
+            // The blow that ends a fight reads best with its fall in view: the camera stays on the fallen rival
+            // while nobody else is left to frame.
+            if (rival != null) fallen = null;
+            else if (was != null && was.isDead && !was.isDestroyed) fallen = was;
         }
         bool aiming = Aim(out var to);
         int extra = Math.Clamp(closing.Count - 1, 0, 3);
