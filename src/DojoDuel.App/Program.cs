@@ -103,6 +103,60 @@ public static class Program
         else if (AttractMode.ScriptLeavesObjective(script)) AttractMode.Start(rt, rt.Random.seed, false);
     }
 
+    /// <summary>Why <c>--record</c> cannot write where it is told (a folder, a FIFO, a missing folder), or null.</summary>
+    static string? RecordTargetProblem(string pPath)
+    {
+        var kind = FileProbe.Kind(pPath);
+        if (kind is not (FileKind.Missing or FileKind.Regular)) return $"is {FileProbe.Describe(kind)}";
+        var dir = Path.GetDirectoryName(Path.GetFullPath(pPath));
+        return !string.IsNullOrEmpty(dir) && FileProbe.Kind(dir) == FileKind.Missing ? $"the folder {dir} does not exist" : null;
+    }
+
+    /// <summary><c>--record</c> keeps the run's input from its first frame; <c>--replay</c> plays its match from it.</summary>
+    static ReplayPlayer? StartRecordingOrReplay(Runtime rt, CommandLine o, ReplayFile? pReplay, bool pWindow)
+    {
+        if (o.record != null) ReplayRecorder.current?.RecordRun();
+        if (pReplay == null) return null;
+        // Headless it prints the lines the match gave (the check that it is the same match) and ends with it.
+        var p = ReplayPlayer.Start(rt, pReplay, pWindow, static line => Console.Out.WriteLine(line), out var why);
+        if (p != null) p.quitWhenOver = !pWindow;
+        else
+        {
+            Console.Error.WriteLine($"dojo-duel: --replay {o.replay}: {why}");
+            rt.Quit();
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// After the run: the recording written (exit 3 when it cannot be), and a replay that came out otherwise than it
+    /// was recorded is exit 3 as well.
+    /// </summary>
+    static int Finish(Runtime rt, CommandLine o, ReplayPlayer? pReplay, int pCode, int pSeed)
+    {
+        if (o.record != null && ReplayRecorder.current is { } rec)
+        {
+            var hint = $"--seed {pSeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
+                + (o.autoplay ? (o.autoplayKeys ? " --autoplay keys" : " --autoplay") : "") + " --script <this file>";
+            try
+            {
+                SafeFile.Replace(SafeFile.Target(o.record), System.Text.Encoding.UTF8.GetBytes(rec.RunScript(hint)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"dojo-duel: --record {o.record} could not be written ({e.Message})");
+                return pCode == 0 ? 3 : pCode;
+            }
+        }
+        if (pReplay?.mismatch is { } why)
+        {
+            Console.Error.WriteLine($"dojo-duel: --replay {o.replay}: {why}");
+            return pCode == 0 ? 3 : pCode;
+        }
+        _ = rt;
+        return pCode;
+    }
+
     static int Run(CommandLine o)
     {
         // A save file named on the command line that is not one is refused before anything reads or moves it.
@@ -114,6 +168,11 @@ public static class Program
         InputScript? script = null;
         if (o.script != null && (script = InputScript.Load(o.script, out var problem)) == null)
             return Refuse($"--script {o.script}: {problem}");
+        ReplayFile? replay = null;
+        if (o.replay != null && (replay = ReplayFile.Load(o.replay, out var notReplay)) == null)
+            return Refuse($"--replay {o.replay}: {notReplay}");
+        if (o.record != null && RecordTargetProblem(o.record) is { } notRecord)
+            return Refuse($"--record {o.record}: {notRecord}; nothing was written");
         var log = MakeLog(o, out var logFile);
         using var _ = logFile;
         var prefsPath = o.prefs ?? CommandLine.DefaultPrefsPath();
@@ -142,7 +201,9 @@ public static class Program
             GameScenes.Boot(rt, settings);
             StartAttractMode(rt, o, script);
             if (o.screenshot != null) log.Warn("Headless run: no pixels, --screenshot ignored");
-            return new HeadlessHost(rt).driver.Run(limits, script, static line => Console.Error.WriteLine(line));
+            var player = StartRecordingOrReplay(rt, o, replay, false);
+            int result = new HeadlessHost(rt).driver.Run(limits, script, static line => Console.Error.WriteLine(line));
+            return Finish(rt, o, player, result, runtimeOptions.seed);
         }
         using var window = DesktopHost.Open(new DesktopOptions
         {
@@ -158,7 +219,8 @@ public static class Program
         window.Attach(game);
         GameScenes.Boot(game, settings);
         StartAttractMode(game, o, script);
-        int code = window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line));
+        var watching = StartRecordingOrReplay(game, o, replay, true);
+        int code = Finish(game, o, watching, window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line)), runtimeOptions.seed);
         if (code != 0 || o.screenshot == null) return code;
         try
         {

@@ -24,6 +24,8 @@ public static class GameScenes
         GameContants.ResetRunState(rt.Store);
         GameSettings.current = pSettings ?? GameSettings.ForPrefs(rt.Store.path, rt.Log, rt.Store.makesFolder);
         GameSettings.current.Apply(rt);
+        Records.current = Records.ForPrefs(rt.Store.path, rt.Log, rt.Store.makesFolder);
+        ReplayRecorder.Attach(rt);
         SoundManager.soundManager = null;
         AdsManager.adsInitializer = null;
         Register(rt);
