@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace DojoDuel.Desktop;
 
-/// <summary>The game's one-line caption at the top of the window (a replay's mark), over everything else.</summary>
+/// <summary>The game's one-line caption near the top of the window, under the bars (a replay's mark), over everything else.</summary>
 sealed unsafe class CaptionBar
 {
     string? shown;
@@ -25,7 +25,7 @@ sealed unsafe class CaptionBar
         {
             var size = Raylib.MeasureTextEx(font, (sbyte*)p, px, 0f);
             int w = (int)size.X + 28, h = (int)size.Y + 12;
-            int x = (Raylib.GetScreenWidth() - w) / 2, y = (int)(118 * pScale);
+            int x = (Raylib.GetScreenWidth() - w) / 2, y = (int)(168 * pScale);
             Raylib.DrawRectangle(x, y, w, h, new Color(150, 24, 30, 220));
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(x + 14, y + 6), px, 0f, new Color(250, 240, 220, 255));
         }

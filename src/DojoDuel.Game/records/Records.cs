@@ -246,7 +246,7 @@ public sealed class Records
         document["coinsEarned"] = coinsEarned;
         var list = new JsonArray();
         foreach (var m in last)
-            list.Add(new JsonObject
+            list.Add((JsonNode)new JsonObject
             {
                 ["date"] = m.date,
                 ["clan"] = m.clan,

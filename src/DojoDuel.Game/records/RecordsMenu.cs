@@ -88,7 +88,7 @@ public sealed class RecordsMenu : Component
         sb.Append(CultureInfo.InvariantCulture, $"Coins earned in matches: {r.coinsEarned}");
         if (bests != null) bests.text = sb.ToString();
         sb.Clear();
-        if (r.last.Count == 0) sb.Append("No match played yet.");
+        if (r.last.Count == 0) sb.Append("No match played yet.\n\n");
         foreach (var m in r.last)
         {
             int kind = Array.IndexOf(Records.Kinds, m.kind);
@@ -97,6 +97,8 @@ public sealed class RecordsMenu : Component
             sb.Append(CultureInfo.InvariantCulture,
                 $"{m.date}  {clan}  {(kind >= 0 ? kindTitles[kind] : m.kind)}  {result} {m.seconds:0.0} s  hits {m.hitsLanded}/{m.hitsTaken}\n      {m.fighters}\n");
         }
+        // Always ten entries' worth of lines, so the list starts at the top of its box.
+        for (int i = Math.Max(1, r.last.Count); i < Records.LastCount; i++) sb.Append(" \n \n");
         if (lastMatches != null) lastMatches.text = sb.ToString().TrimEnd('\n');
 
         var rec = ReplayRecorder.current;

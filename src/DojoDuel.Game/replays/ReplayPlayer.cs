@@ -347,7 +347,11 @@ public sealed class ReplayPlayer : IFrameFeed
             rt.Display.viewOverride = null;
             return;
         }
-        if (game.target is { } t && !t.gameObject.isDestroyed) focus = Vector3.Lerp(focus, t.transform.position + new Vector3(0, 1.1f, 0), 0.2f);
+        if (game.target is { } t && !t.gameObject.isDestroyed)
+        {
+            var at = t.transform.position + new Vector3(0, 1.1f, 0);
+            focus = cameraPlaced ? Vector3.Lerp(focus, at, 0.2f) : at;
+        }
         if (!cameraPlaced)
         {
             // It opens where the match's own camera stood, then is the viewer's.
@@ -359,7 +363,6 @@ public sealed class ReplayPlayer : IFrameFeed
                 distance = Math.Clamp(from.Length(), 3f, 14f);
             }
         }
-        float dt = MathF.Min(rt.Time.unscaledDeltaTime, 0.1f);
         var d = pViewer.mouseDelta;
         if (pViewer.IsRawDown(Key.MouseLeft) || pViewer.IsRawDown(Key.MouseMiddle) || pViewer.IsRawDown(Key.MouseRight))
         {
@@ -372,7 +375,6 @@ public sealed class ReplayPlayer : IFrameFeed
         float zoom = (pViewer.IsRawDown(Key.Down) || pViewer.IsRawDown(Key.S) ? 1f : 0f) - (pViewer.IsRawDown(Key.Up) || pViewer.IsRawDown(Key.W) ? 1f : 0f);
         distance = Math.Clamp(distance + zoom * 6f * (1f / 60f), 2.5f, 16f);
         pitch = Math.Clamp(pitch, 3f, 75f);
-        _ = dt;
         float y = yaw * MathUtil.Deg2Rad, p = pitch * MathUtil.Deg2Rad;
         var offset = new Vector3(MathF.Sin(y) * MathF.Cos(p), MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p)) * distance;
         var eye = focus + offset;

@@ -37,10 +37,10 @@ public static class RecordsScreen
 
         var right = Ui.Box(t, "LastMatches", new Vector2(430, 60), new Vector2(780, 560), Inset, 0.05f, false);
         Ui.Label(right.transform, "THE LAST TEN MATCHES", new Vector2(0, 245), 36, Ui.Gold, TextAnchor.Center, 700);
-        menu.lastMatches = Ui.Label(right.transform, "", new Vector2(0, -20), 20, Ui.Paper, TextAnchor.Left, 740);
+        menu.lastMatches = Ui.Label(right.transform, "", new Vector2(0, -25), 21, Ui.Paper, TextAnchor.Left, 740);
         menu.lastMatches.size = new Vector2(740, 480);
 
-        Ui.Label(t, "REPLAYS", new Vector2(-700, -290), 34, Ui.Gold, TextAnchor.Center, 300);
+        Ui.Label(t, "REPLAYS", new Vector2(-735, -290), 34, Ui.Gold, TextAnchor.Center, 220);
         menu.watchLast = Ui.Button(t, nameof(RecordsMenu.WatchReplay), "last", () => menu.WatchReplay("last"), "WATCH LAST MATCH",
             new Vector2(-430, -290), new Vector2(400, 80), Ui.Crimson, 32).gameObject;
         for (int i = 0; i < RecordsMenu.KeptShown; i++)
@@ -58,7 +58,7 @@ public static class RecordsScreen
         return menu;
     }
 
-    /// <summary>The main panel's records button, at the foot of the right-hand column.</summary>
+    /// <summary>The main panel's records button, under the training room's.</summary>
     public static void MainPanelButton(Transform pMain, RecordsMenu pMenu) =>
-        Ui.Button(pMain, nameof(RecordsMenu.ShowRecords), null, pMenu.ShowRecords, "RECORDS", new Vector2(800, -395), new Vector2(260, 104), new Rgba(120, 82, 30), 30);
+        Ui.Button(pMain, nameof(RecordsMenu.ShowRecords), null, pMenu.ShowRecords, "RECORDS", new Vector2(-205, -75), new Vector2(230, 90), new Rgba(120, 82, 30), 32);
 }
