@@ -18,7 +18,7 @@ public sealed class GameSettings
 {
     public const string FileName = "settings.json";
     /// <summary>Anything larger than this is not a settings file of ours.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    public const long MaxFileBytes = PlayerFile.MaxFileBytes;
 
     public const int MinUiScale = 70;
     public const int MaxUiScale = 100;

@@ -88,7 +88,7 @@ public sealed class ReplayPlayer : IFrameFeed
     public int FramesFor(Runtime pRuntime, float pRealDelta)
     {
         if (session == null) Begin();
-        if (inWindow) View(pRuntime.viewerInput!);
+        if (inWindow) View(pRuntime.viewerInput!, pRealDelta);
         if (isOver)
         {
             if (quitWhenOver) runtime.Quit();
@@ -311,7 +311,7 @@ public sealed class ReplayPlayer : IFrameFeed
 
     // ------------------------------------------------------------------ the viewer
 
-    void View(InputSystem pViewer)
+    void View(InputSystem pViewer, float pRealDelta)
     {
         if (pViewer.RawKeyDown(Key.Escape) || pViewer.RawKeyDown(Key.Backspace) || pViewer.RawKeyDown(Key.PadEast))
         {
@@ -325,7 +325,7 @@ public sealed class ReplayPlayer : IFrameFeed
         if (pViewer.RawKeyDown(Key.PadRightBumper)) { speed = Math.Min(2, speed + 1); changed = true; }
         if (pViewer.RawKeyDown(Key.PadLeftBumper)) { speed = Math.Max(0, speed - 1); changed = true; }
         if (changed) Caption();
-        Orbit(pViewer);
+        Orbit(pViewer, MathF.Min(pRealDelta, 0.1f));
     }
 
     /// <summary>Sets the speed (0.5×, 1×, 2× as 0, 1, 2) and pause from outside (a test, a script of the viewer's).</summary>
@@ -336,7 +336,8 @@ public sealed class ReplayPlayer : IFrameFeed
         Caption();
     }
 
-    void Orbit(InputSystem pViewer)
+    /// <param name="dt">the viewer's own real seconds since the last shown frame (the camera turns in them, whatever the speed)</param>
+    void Orbit(InputSystem pViewer, float dt)
     {
         var rt = runtime;
         ThirdPersonCamera? game = null;
@@ -370,10 +371,10 @@ public sealed class ReplayPlayer : IFrameFeed
             pitch += d.Y * 0.2f;
         }
         float turn = (pViewer.IsRawDown(Key.E) || pViewer.IsRawDown(Key.Right) ? 1f : 0f) - (pViewer.IsRawDown(Key.Q) || pViewer.IsRawDown(Key.Left) ? 1f : 0f);
-        yaw += turn * 90f * (1f / 60f) + pViewer.lookAxis.X * 2f;
-        pitch += pViewer.lookAxis.Y * 1.5f;
+        yaw += (turn * 90f + pViewer.lookAxis.X * 120f) * dt;
+        pitch += pViewer.lookAxis.Y * 90f * dt;
         float zoom = (pViewer.IsRawDown(Key.Down) || pViewer.IsRawDown(Key.S) ? 1f : 0f) - (pViewer.IsRawDown(Key.Up) || pViewer.IsRawDown(Key.W) ? 1f : 0f);
-        distance = Math.Clamp(distance + zoom * 6f * (1f / 60f), 2.5f, 16f);
+        distance = Math.Clamp(distance + zoom * 6f * dt, 2.5f, 16f);
         pitch = Math.Clamp(pitch, 3f, 75f);
         float y = yaw * MathUtil.Deg2Rad, p = pitch * MathUtil.Deg2Rad;
         var offset = new Vector3(MathF.Sin(y) * MathF.Cos(p), MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p)) * distance;

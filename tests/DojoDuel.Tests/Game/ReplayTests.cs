@@ -119,4 +119,26 @@ public sealed class ReplayTests
         Assert.Null(ReplayFile.Parse(text, out var problem));
         Assert.Contains(reason, problem);
     }
+
+    [Fact]
+    public void KeptReplaysAreNamedByDateAndFightAndTheOldestGoesPastTwenty()
+    {
+        var dir = Directory.CreateTempSubdirectory("dojo-replays-").FullName;
+        try
+        {
+            var lib = new ReplayLibrary(Path.Combine(dir, "prefs.json"), new DebugLog(), false);
+            var duel = new ReplayFile { fight = GameContants.FightType.ONE_TO_ONE };
+            var dungeon = new ReplayFile { fight = GameContants.FightType.ONE_TO_ONE, dungeon = true };
+            var day = new DateTime(2027, 1, 31, 14, 32, 5);
+            Assert.Equal("2027-01-31-1432-05-dungeon.txt", lib.Keep(dungeon, "first", day));
+            for (int i = 1; i <= ReplayLibrary.MaxKept; i++) lib.Keep(duel, "match " + i, day.AddMinutes(i));
+            var kept = lib.Kept();
+            Assert.Equal(ReplayLibrary.MaxKept, kept.Count);
+            Assert.Equal("2027-01-31-1452-05-oneVsOne.txt", kept[0]);
+            Assert.DoesNotContain("2027-01-31-1432-05-dungeon.txt", kept);
+            // Two in the same second keep both.
+            Assert.Equal("2027-01-31-1452-05-oneVsOne-2.txt", lib.Keep(duel, "again", day.AddMinutes(20)));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
