@@ -113,9 +113,14 @@ public static class Program
     }
 
     /// <summary><c>--record</c> keeps the run's input from its first frame; <c>--replay</c> plays its match from it.</summary>
-    static ReplayPlayer? StartRecordingOrReplay(Runtime rt, CommandLine o, ReplayFile? pReplay, bool pWindow)
+    static ReplayPlayer? StartRecordingOrReplay(Runtime rt, CommandLine o, ReplayFile? pReplay, bool pWindow, int pSeed)
     {
-        if (o.record != null) ReplayRecorder.current?.RecordRun();
+        if (o.record != null && ReplayRecorder.current is { } rec)
+        {
+            rec.RecordRun();
+            // Written as each scene loads too, so a run that is killed still leaves its input up to there.
+            rec.runCheckpoint = () => WriteRecord(o, pSeed);
+        }
         if (pReplay == null) return null;
         // Headless it prints the lines the match gave (the check that it is the same match) and ends with it.
         var p = ReplayPlayer.Start(rt, pReplay, pWindow, static line => Console.Out.WriteLine(line), out var why);
@@ -134,20 +139,7 @@ public static class Program
     /// </summary>
     static int Finish(Runtime rt, CommandLine o, ReplayPlayer? pReplay, int pCode, int pSeed)
     {
-        if (o.record != null && ReplayRecorder.current is { } rec)
-        {
-            var hint = $"--seed {pSeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
-                + (o.autoplay ? (o.autoplayKeys ? " --autoplay keys" : " --autoplay") : "") + " --script <this file>";
-            try
-            {
-                SafeFile.Replace(SafeFile.Target(o.record), System.Text.Encoding.UTF8.GetBytes(rec.RunScript(hint)));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"dojo-duel: --record {o.record} could not be written ({e.Message})");
-                return pCode == 0 ? 3 : pCode;
-            }
-        }
+        if (!WriteRecord(o, pSeed)) return pCode == 0 ? 3 : pCode;
         if (pReplay?.mismatch is { } why)
         {
             Console.Error.WriteLine($"dojo-duel: --replay {o.replay}: {why}");
@@ -155,6 +147,24 @@ public static class Program
         }
         _ = rt;
         return pCode;
+    }
+
+    /// <summary>The <c>--record</c> file as the run stands; false (one line on stderr) when it cannot be written.</summary>
+    static bool WriteRecord(CommandLine o, int pSeed)
+    {
+        if (o.record == null || ReplayRecorder.current is not { } rec) return true;
+        var hint = $"--seed {pSeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
+            + (o.autoplay ? (o.autoplayKeys ? " --autoplay keys" : " --autoplay") : "") + " --script <this file>";
+        try
+        {
+            SafeFile.Replace(SafeFile.Target(o.record), System.Text.Encoding.UTF8.GetBytes(rec.RunScript(hint)));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"dojo-duel: --record {o.record} could not be written ({e.Message})");
+            return false;
+        }
     }
 
     static int Run(CommandLine o)
@@ -201,8 +211,17 @@ public static class Program
             GameScenes.Boot(rt, settings);
             StartAttractMode(rt, o, script);
             if (o.screenshot != null) log.Warn("Headless run: no pixels, --screenshot ignored");
-            var player = StartRecordingOrReplay(rt, o, replay, false);
-            int result = new HeadlessHost(rt).driver.Run(limits, script, static line => Console.Error.WriteLine(line));
+            var player = StartRecordingOrReplay(rt, o, replay, false, runtimeOptions.seed);
+            int result;
+            try
+            {
+                result = new HeadlessHost(rt).driver.Run(limits, script, static line => Console.Error.WriteLine(line));
+            }
+            catch (Exception) when (WriteRecord(o, runtimeOptions.seed) || true)
+            {
+                // The recording is what a bug report needs most when the run crashed: it is written before the crash is told.
+                throw;
+            }
             return Finish(rt, o, player, result, runtimeOptions.seed);
         }
         using var window = DesktopHost.Open(new DesktopOptions
@@ -219,8 +238,17 @@ public static class Program
         window.Attach(game);
         GameScenes.Boot(game, settings);
         StartAttractMode(game, o, script);
-        var watching = StartRecordingOrReplay(game, o, replay, true);
-        int code = Finish(game, o, watching, window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line)), runtimeOptions.seed);
+        var watching = StartRecordingOrReplay(game, o, replay, true, runtimeOptions.seed);
+        int ran;
+        try
+        {
+            ran = window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line));
+        }
+        catch (Exception) when (WriteRecord(o, runtimeOptions.seed) || true)
+        {
+            throw;
+        }
+        int code = Finish(game, o, watching, ran, runtimeOptions.seed);
         if (code != 0 || o.screenshot == null) return code;
         try
         {

@@ -57,6 +57,9 @@ public sealed class ReplayRecorder
         return r;
     }
 
+    /// <summary>Called as each scene loads while the whole run is kept (the program writes its file there).</summary>
+    public Action? runCheckpoint;
+
     /// <summary>Keeps the whole run's input from now on (<c>--record</c>); <see cref="RunScript"/> gives it.</summary>
     public void RecordRun() => runTape ??= new InputTape(new StringBuilder(1 << 16));
 
@@ -64,9 +67,13 @@ public sealed class ReplayRecorder
     public string RunScript(string pCommandHint)
     {
         if (runTape == null) return "";
-        // The frame that ran last has not had its length written yet.
-        if (runPending) runTape.Frame(frameStartedAt, runtime.Time.unscaledDeltaTime);
-        runPending = false;
+        // Between frames the frame that ran last has not had its length written yet; inside one (a checkpoint as a
+        // scene loads), the frame under way is written with the next.
+        if (runPending && !inFrame)
+        {
+            runTape.Frame(frameStartedAt, runtime.Time.unscaledDeltaTime);
+            runPending = false;
+        }
         runTape.Flush();
         return $"# dojo-duel {GameVersion.text}: the input of a whole run; play it back with {pCommandHint}\n" + runTape.Text;
     }
@@ -83,13 +90,18 @@ public sealed class ReplayRecorder
             return;
         }
         float lastDelta = rt.Time.unscaledDeltaTime;
-        if (runTape != null && runPending) runTape.Frame(frameStartedAt, lastDelta);
+        if (runTape != null && runPending)
+        {
+            runTape.Frame(frameStartedAt, lastDelta);
+            runPending = false;
+        }
         if (matchTape != null && matchFrames > 0) matchTape.Frame(frameStartedAt, lastDelta);
         frameStartedAt = rt.Time.unscaledTime;
         if (rt.Scenes.loadCount != seenLoads)
         {
             seenLoads = rt.Scenes.loadCount;
             SceneChanged();
+            if (runTape != null) runCheckpoint?.Invoke();
         }
         if (runTape != null)
         {
