@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using DojoDuel.Characters;
 using DojoDuel.Engine;
@@ -391,9 +390,4 @@ public sealed class ReplayPlayer : IFrameFeed
             : isPaused ? $"{Mark} · {sp} · PAUSED · Space resumes · Esc leaves"
             : $"{Mark} · {sp} · Space pause · 1 2 3 speed · drag or Q/E to turn · Esc leaves";
     }
-
-    /// <summary>The replay's speed as it is shown ("2×").</summary>
-    public string SpeedText => speed switch { 0 => "0.5×", 2 => "2×", _ => "1×" };
-
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"replay {replay.fight} at frame {framesPlayed}");
 }
