@@ -22,6 +22,10 @@ public sealed class CommandLine
     /// <summary><c>--autoplay keys</c>: the player-like bot, which plays only through the player's own bindings.</summary>
     public bool autoplayKeys;
     public bool version;
+    /// <summary><c>--replay FILE</c>: a kept match played back.</summary>
+    public string? replay;
+    /// <summary><c>--record FILE</c>: the whole run's input written there as a script at the end.</summary>
+    public string? record;
     /// <summary>The debug log on standard output too, not only in its file.</summary>
     public bool verbose;
 
@@ -41,11 +45,14 @@ public sealed class CommandLine
         "  --autoplay [keys]  the game plays itself: alone, it plays through the menus and matches until a key, a\n" +
         "                     click or a pad press (attract mode); with --script, the game's brain fights for you;\n" +
         "                     'keys': a player-like bot fights instead, through your key and mouse bindings\n" +
+        "  --replay FILE      play a kept match back (headless too: its falls and its end are printed)\n" +
+        "  --record FILE      write the whole run's input to FILE as a script (with the same --seed it plays the\n" +
+        "                     run again)\n" +
         "  --bench            print frame timing figures and exit (needs a display)\n" +
         "  --version          print the version and exit\n" +
         "  --help, -h         show this help and exit";
 
-    static readonly string[] valueOptions = { "--prefs", "--seed", "--frames", "--seconds", "--script", "--screenshot", "--log", "--ads" };
+    static readonly string[] valueOptions = { "--prefs", "--seed", "--frames", "--seconds", "--script", "--screenshot", "--log", "--ads", "--replay", "--record" };
     static readonly string[] flagOptions = { "--headless", "--bench", "--version", "--verbose" };
     /// <summary>Flags that may carry a value (<c>--autoplay</c>, or <c>--autoplay KIND</c>).</summary>
     static readonly string[] optionalValueOptions = { "--autoplay" };
@@ -110,6 +117,8 @@ public sealed class CommandLine
         var screenshot = new Option<string>("--screenshot");
         var log = new Option<string>("--log");
         var ads = new Option<string>("--ads");
+        var replay = new Option<string>("--replay");
+        var record = new Option<string>("--record");
         var bench = new Option<bool>("--bench");
         // An optional kind of autoplay: "keys" or "brain".
         var autoplay = new Option<string>("--autoplay") { Arity = ArgumentArity.ZeroOrOne };
@@ -119,7 +128,7 @@ public sealed class CommandLine
         // The parser's own help and version options answer to "/?", "/h" and "-help" and stop nothing; ours are read
         // before parsing (help) or as a plain flag (version), so anything else is an unknown argument.
         root.Options.Clear();
-        foreach (var o in new Option[] { prefs, seed, headless, frames, seconds, script, screenshot, log, ads, bench, autoplay, version, verbose })
+        foreach (var o in new Option[] { prefs, seed, headless, frames, seconds, script, screenshot, log, ads, replay, record, bench, autoplay, version, verbose })
             root.Options.Add(o);
         // No "@file" option files and no "[directive]" words: every argument means what it says.
         root.Directives.Clear();
@@ -143,6 +152,8 @@ public sealed class CommandLine
             screenshot = result.GetValue(screenshot),
             log = result.GetValue(log),
             ads = result.GetValue(ads),
+            replay = result.GetValue(replay),
+            record = result.GetValue(record),
             bench = result.GetValue(bench),
             autoplay = result.GetResult(autoplay) != null,
             version = result.GetValue(version),
@@ -174,8 +185,11 @@ public sealed class CommandLine
             if (!double.TryParse(sec, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v < 0 || !double.IsFinite(v)) { pError = $"--seconds: \"{sec}\" is not a number of seconds"; return null; }
             c.seconds = v;
         }
-        foreach (var (name, value) in new[] { ("--prefs", c.prefs), ("--script", c.script), ("--screenshot", c.screenshot), ("--log", c.log), ("--ads", c.ads) })
+        foreach (var (name, value) in new[] { ("--prefs", c.prefs), ("--script", c.script), ("--screenshot", c.screenshot), ("--log", c.log), ("--ads", c.ads), ("--replay", c.replay), ("--record", c.record) })
             if (value != null && value.Trim().Length == 0) { pError = $"{name} needs a path"; return null; }
+        // A replay brings its own input and its own way of playing.
+        if (c.replay != null && c.script != null) { pError = "--replay and --script cannot be given together (a replay is its own input)"; return null; }
+        if (c.replay != null && c.autoplay) { pError = "--replay and --autoplay cannot be given together (a replay says who fought)"; return null; }
         return c;
     }
 

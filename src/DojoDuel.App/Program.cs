@@ -103,6 +103,70 @@ public static class Program
         else if (AttractMode.ScriptLeavesObjective(script)) AttractMode.Start(rt, rt.Random.seed, false);
     }
 
+    /// <summary>Why <c>--record</c> cannot write where it is told (a folder, a FIFO, a missing folder), or null.</summary>
+    static string? RecordTargetProblem(string pPath)
+    {
+        var kind = FileProbe.Kind(pPath);
+        if (kind is not (FileKind.Missing or FileKind.Regular)) return $"is {FileProbe.Describe(kind)}";
+        var dir = Path.GetDirectoryName(Path.GetFullPath(pPath));
+        return !string.IsNullOrEmpty(dir) && FileProbe.Kind(dir) == FileKind.Missing ? $"the folder {dir} does not exist" : null;
+    }
+
+    /// <summary><c>--record</c> keeps the run's input from its first frame; <c>--replay</c> plays its match from it.</summary>
+    static ReplayPlayer? StartRecordingOrReplay(Runtime rt, CommandLine o, ReplayFile? pReplay, bool pWindow, int pSeed)
+    {
+        if (o.record != null && ReplayRecorder.current is { } rec)
+        {
+            rec.RecordRun();
+            // Written as each scene loads too, so a run that is killed still leaves its input up to there.
+            rec.runCheckpoint = () => WriteRecord(o, pSeed);
+        }
+        if (pReplay == null) return null;
+        // Headless it prints the lines the match gave (the check that it is the same match) and ends with it.
+        var p = ReplayPlayer.Start(rt, pReplay, pWindow, static line => Console.Out.WriteLine(line), out var why);
+        if (p != null) p.quitWhenOver = !pWindow;
+        else
+        {
+            Console.Error.WriteLine($"dojo-duel: --replay {o.replay}: {why}");
+            rt.Quit();
+        }
+        return p;
+    }
+
+    /// <summary>
+    /// After the run: the recording written (exit 3 when it cannot be), and a replay that came out otherwise than it
+    /// was recorded is exit 3 as well.
+    /// </summary>
+    static int Finish(Runtime rt, CommandLine o, ReplayPlayer? pReplay, int pCode, int pSeed)
+    {
+        if (!WriteRecord(o, pSeed)) return pCode == 0 ? 3 : pCode;
+        if (pReplay?.mismatch is { } why)
+        {
+            Console.Error.WriteLine($"dojo-duel: --replay {o.replay}: {why}");
+            return pCode == 0 ? 3 : pCode;
+        }
+        _ = rt;
+        return pCode;
+    }
+
+    /// <summary>The <c>--record</c> file as the run stands; false (one line on stderr) when it cannot be written.</summary>
+    static bool WriteRecord(CommandLine o, int pSeed)
+    {
+        if (o.record == null || ReplayRecorder.current is not { } rec) return true;
+        var hint = $"--seed {pSeed.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
+            + (o.autoplay ? (o.autoplayKeys ? " --autoplay keys" : " --autoplay") : "") + " --script <this file>";
+        try
+        {
+            SafeFile.Replace(SafeFile.Target(o.record), System.Text.Encoding.UTF8.GetBytes(rec.RunScript(hint)));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"dojo-duel: --record {o.record} could not be written ({e.Message})");
+            return false;
+        }
+    }
+
     static int Run(CommandLine o)
     {
         // A save file named on the command line that is not one is refused before anything reads or moves it.
@@ -114,6 +178,11 @@ public static class Program
         InputScript? script = null;
         if (o.script != null && (script = InputScript.Load(o.script, out var problem)) == null)
             return Refuse($"--script {o.script}: {problem}");
+        ReplayFile? replay = null;
+        if (o.replay != null && (replay = ReplayFile.Load(o.replay, out var notReplay)) == null)
+            return Refuse($"--replay {o.replay}: {notReplay}");
+        if (o.record != null && RecordTargetProblem(o.record) is { } notRecord)
+            return Refuse($"--record {o.record}: {notRecord}; nothing was written");
         var log = MakeLog(o, out var logFile);
         using var _ = logFile;
         var prefsPath = o.prefs ?? CommandLine.DefaultPrefsPath();
@@ -141,7 +210,18 @@ public static class Program
             GameScenes.Boot(rt, settings, ads);
             StartAttractMode(rt, o, script);
             if (o.screenshot != null) log.Warn("Headless run: no pixels, --screenshot ignored");
-            return new HeadlessHost(rt).driver.Run(limits, script, static line => Console.Error.WriteLine(line));
+            var player = StartRecordingOrReplay(rt, o, replay, false, runtimeOptions.seed);
+            int result;
+            try
+            {
+                result = new HeadlessHost(rt).driver.Run(limits, script, static line => Console.Error.WriteLine(line));
+            }
+            catch (Exception) when (WriteRecord(o, runtimeOptions.seed) || true)
+            {
+                // The recording is what a bug report needs most when the run crashed: it is written before the crash is told.
+                throw;
+            }
+            return Finish(rt, o, player, result, runtimeOptions.seed);
         }
         using var window = DesktopHost.Open(new DesktopOptions
         {
@@ -157,7 +237,17 @@ public static class Program
         window.Attach(game);
         GameScenes.Boot(game, settings, ads);
         StartAttractMode(game, o, script);
-        int code = window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line));
+        var watching = StartRecordingOrReplay(game, o, replay, true, runtimeOptions.seed);
+        int ran;
+        try
+        {
+            ran = window.Driver!.Run(limits, script, static line => Console.Error.WriteLine(line));
+        }
+        catch (Exception) when (WriteRecord(o, runtimeOptions.seed) || true)
+        {
+            throw;
+        }
+        int code = Finish(game, o, watching, ran, runtimeOptions.seed);
         if (code != 0 || o.screenshot == null) return code;
         try
         {

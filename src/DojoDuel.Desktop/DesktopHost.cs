@@ -29,6 +29,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     bool fullscreenApplied;
     bool vsyncApplied;
     readonly FrameReadout readout = new();
+    readonly CaptionBar caption = new();
     float appliedFontScale = -1f;
     float wantedFontScale = -1f;
     long wantedSince;
@@ -225,14 +226,16 @@ public sealed class DesktopHost : IFrameHost, IDisposable
             return true;
         }
         bool f = Raylib.IsWindowFocused();
+        // While a replay plays, the devices are the viewer's: the match hears only what it played back.
+        var into = rt.viewerInput ?? rt.Input;
         if (f != focused)
         {
             focused = f;
-            rt.NotifyPause(!f);
+            if (rt.viewerInput == null) rt.NotifyPause(!f);
         }
-        input.Poll(rt.Input, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), rt.Display.uiScale, focused);
+        input.Poll(into, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), rt.Display.uiScale, focused);
         // F11 is the same wish as the settings' full-screen switch, so the settings remember it too.
-        if (rt.Input.RawKeyDown(Key.F11)) rt.Display.fullscreen = !rt.Display.fullscreen;
+        if (into.RawKeyDown(Key.F11)) rt.Display.fullscreen = !rt.Display.fullscreen;
         ApplyDisplay(rt.Display);
         if (rt.Display.showFrameTime) readout.Add(dt);
         return true;
@@ -290,6 +293,11 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         {
             UiRenderer.Fit(w, h, 1f, out float s, out _);
             readout.Draw(fonts, s);
+        }
+        if (rt.Display.caption is { } line)
+        {
+            UiRenderer.Fit(w, h, 1f, out float s, out _);
+            caption.Draw(fonts, s, line);
         }
     }
 

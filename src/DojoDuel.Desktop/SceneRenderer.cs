@@ -80,12 +80,14 @@ sealed unsafe class SceneRenderer : IDisposable
         batch.drawCalls = scenery.drawCalls = sky.drawCalls = shadows.drawCalls = pictures.drawCalls = 0;
         var camera = MainCamera(rt.Registry.cameras);
         var clear = camera != null ? camera.clearColor : new Rgba(30, 34, 48);
-        bool picture = camera != null && backdrop.Use(camera, camera.transform.worldMatrix, rt.Render, width, height);
+        // A replay's free camera looks from elsewhere; the match's own camera goes on deciding what it decides.
+        var look = rt.Display.viewOverride;
+        bool picture = camera != null && backdrop.Use(camera, look ?? camera.transform.worldMatrix, rt.Render, width, height);
         // The picture of the scenery covers the whole window: clearing its colour first would be work thrown away.
         cleared = !(picture && backdrop.valid && Gl.available);
         if (cleared) Gl.ClearWhole(new Color(clear.r, clear.g, clear.b, (byte)255));
         if (camera == null) return;
-        DrawView(rt, camera, width, height, picture);
+        DrawView(rt, camera, width, height, picture, look);
         insets.Draw(this, rt, width, height);
     }
 
@@ -99,7 +101,8 @@ sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The scene from one camera into the current target (the window, or an inset's picture).</summary>
     /// <param name="pBackdrop">whether this view draws over the still camera's picture (see <see cref="BackdropCache.Use"/>)</param>
-    internal void DrawView(Runtime rt, Camera camera, int width, int height, bool pBackdrop)
+    /// <param name="pWorld">where to look from instead of the camera's own place</param>
+    internal void DrawView(Runtime rt, Camera camera, int width, int height, bool pBackdrop, Matrix4x4? pWorld = null)
     {
         var overlay = still;
         still = null;
@@ -108,7 +111,7 @@ sealed unsafe class SceneRenderer : IDisposable
         var light = rt.Registry.lights.first;
         var settings = rt.Render;
         camera.viewAspect = height > 0 ? width / (float)height : 16f / 9f;
-        var camWorld = camera.transform.worldMatrix;
+        var camWorld = pWorld ?? camera.transform.worldMatrix;
         var eye = camWorld.Translation;
         var fwd = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camWorld));
         var upv = Vector3.Normalize(Vector3.TransformNormal(MathUtil.Up, camWorld));

@@ -142,6 +142,15 @@ public sealed class Runtime
     /// </summary>
     public Action? beforeStep;
 
+    /// <summary>
+    /// While set (a replay in the window), the host reads the devices into this instead of <see cref="Input"/>, which
+    /// then hears only what is played back, and a change of focus is not the game's pause.
+    /// </summary>
+    public InputSystem? viewerInput { get; set; }
+
+    /// <summary>While set, the frame driver steps the frames this plays (a replay) instead of the host's.</summary>
+    public IFrameFeed? feed { get; set; }
+
     /// <summary>Runs something once at the end of the current frame.</summary>
     public void AtEndOfFrame(Action pAction) => endOfFrame.Add(pAction);
 

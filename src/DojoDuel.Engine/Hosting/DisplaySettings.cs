@@ -38,6 +38,14 @@ public sealed class DisplaySettings
         set => uiScale_ = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
     }
 
+    /// <summary>
+    /// Where the window looks from instead of the scene's main camera (a replay's free camera): the view only, so
+    /// what the match's own camera decides stays as it was.
+    /// </summary>
+    public System.Numerics.Matrix4x4? viewOverride;
+    /// <summary>A line drawn at the top of the window over everything (a replay's mark and its speed); null for none.</summary>
+    public string? caption;
+
     // ---- what the host reports
 
     /// <summary>A window shows the game (false headless).</summary>

@@ -25,10 +25,21 @@ public sealed class FrameDriver(IFrameHost pHost)
         // The script's clicks belong to this game as much as its frame does.
         using var _ = runtime.Enter();
         if (!host.BeginFrame(out float dt)) return false;
+        if (runtime.feed is { } feed)
+        {
+            // A replay plays its own frames: as many as its speed asks for in this one, none while it is paused.
+            for (int i = feed.FramesFor(runtime, dt); i > 0 && feed.NextFrame(runtime, out var played); i--) runtime.Step(played);
+            runtime.viewerInput?.FrameDone();
+            host.EndFrame();
+            framesRun++;
+            return !runtime.quitRequested;
+        }
         if (pScript != null)
         {
             pScriptError = pScript.ApplyDue(runtime, runtime.Time.unscaledTime, host.hasPixels ? host.SaveScreenshot : null);
             if (pScriptError != null) return false;
+            // A recording gives each frame the length it had.
+            if (pScript.frameDelta is { } recorded) dt = recorded;
         }
         runtime.Step(dt);
         host.EndFrame();

@@ -86,6 +86,22 @@ public sealed class InputSystem
 
     public bool IsHeld(Key pKey) => held[(int)pKey];
 
+    /// <summary>What the host (or a script) reports for a key this frame, without what a program holds.</summary>
+    public bool IsReported(Key pKey) => reported[(int)pKey];
+
+    /// <summary>The host saw the key go down since the last frame (<see cref="AddPress"/> or a pointer event).</summary>
+    public bool WasPressed(Key pKey) => pressed[(int)pKey];
+
+    /// <summary>Every reported key up again (a replay starts with nothing held).</summary>
+    public void ReleaseReported()
+    {
+        for (int k = 1; k < reported.Length; k++)
+            if (reported[k]) SetKey((Key)k, false);
+    }
+
+    /// <summary>Puts back what the player last used (a replay starts its match as the player came to it).</summary>
+    public void RestoreLastDevice(InputDevice pDevice) => lastDevice = pDevice;
+
     /// <summary>
     /// Host side: the key went down since the last frame. It counts as going down this frame even when it is up again
     /// by now (a tap shorter than a frame); what it holds is still <see cref="SetKey"/>'s.
@@ -125,6 +141,9 @@ public sealed class InputSystem
         if (pDown) onScreenDown.Add(pName);
         else onScreenDown.Remove(pName);
     }
+
+    /// <summary>This frame is over for input that no runtime steps (a replay viewer's own devices).</summary>
+    public void FrameDone() => EndFrame();
 
     internal void EndFrame()
     {

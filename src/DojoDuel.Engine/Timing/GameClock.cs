@@ -28,6 +28,22 @@ public sealed class GameClock
 
     internal double fixedAccumulator;
 
+    /// <summary>The clock as it stands between two frames.</summary>
+    public ClockState Save() => new(time, unscaledTime, roundStart, fixedAccumulator, deltaTime, unscaledDeltaTime, timeScale, frameCount);
+
+    /// <summary>Puts the clock where <see cref="Save"/> found it (a replay starts its match at the time it began).</summary>
+    public void Restore(ClockState pState)
+    {
+        time = pState.time;
+        unscaledTime = pState.unscaledTime;
+        roundStart = pState.roundStart;
+        fixedAccumulator = pState.fixedAccumulator;
+        deltaTime = pState.deltaTime;
+        unscaledDeltaTime = pState.unscaledDeltaTime;
+        timeScale = pState.timeScale;
+        frameCount = pState.frameCount;
+    }
+
     /// <summary>
     /// How far game time has gone past the last fixed step, as a fraction of a step (0 to 1): what moves in fixed steps
     /// is drawn that far along towards where it goes next.

@@ -340,12 +340,17 @@ public sealed class UISystem
         if (b != null)
         {
             Click(b);
+            clickedByName?.Invoke(pOperation, pArgument);
             return true;
         }
         if (!Operate(pOperation, pArgument)) return false;
         clicks++;
+        clickedByName?.Invoke(pOperation, pArgument);
         return true;
     }
+
+    /// <summary>A button pressed by its operation's name (a script's step, the game playing itself): a recording keeps it.</summary>
+    public event Action<string, string?>? clickedByName;
 
     /// <summary>The canvases that show and take input, topmost first, asked in turn to do the operation.</summary>
     bool Operate(string pOperation, string? pArgument)

@@ -54,6 +54,11 @@ public sealed class GameSession
     /// <summary>The saved preferences the run state writes through to; the game's start-up binds its runtime's store.</summary>
     public KeyValueStore? prefs;
 
+    /// <summary>The records of the matches played (records.json beside the progress).</summary>
+    public Records? records;
+    /// <summary>What keeps every match's input for its replay (and the whole run's, asked to).</summary>
+    public ReplayRecorder? replayRecorder;
+
     // ---- the long-lived services and what they run on
     /// <summary>The one sound manager of this run (the first one made; a later copy removes itself).</summary>
     public SoundManager? soundManager;

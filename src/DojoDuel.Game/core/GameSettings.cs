@@ -18,7 +18,7 @@ public sealed class GameSettings
 {
     public const string FileName = "settings.json";
     /// <summary>Anything larger than this is not a settings file of ours.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    public const long MaxFileBytes = PlayerFile.MaxFileBytes;
 
     public const int MinUiScale = 70;
     public const int MaxUiScale = 100;
@@ -80,9 +80,9 @@ public sealed class GameSettings
     }
 
     /// <summary>The file behind the settings; null for settings that live in memory only.</summary>
-    public string? path { get; private set; }
+    public string? path => file?.path;
 
-    public int failedSaves { get; private set; }
+    public int failedSaves => file?.failedSaves ?? 0;
 
     /// <summary>Defaults that are never saved (a run without a save folder, the benchmark).</summary>
     public static GameSettings InMemory(DebugLog? pLog = null) => new(pLog ?? new DebugLog());
@@ -112,100 +112,24 @@ public sealed class GameSettings
     /// <summary>Reads a settings file; a missing one gives the defaults. Never throws.</summary>
     public static GameSettings Load(string? pPath, DebugLog pLog, bool pMakeFolder = false)
     {
-        var s = new GameSettings(pLog) { makesFolder = pMakeFolder };
-        if (pPath == null) return s;
-        if (KeyValueStore.Unusable(pPath) is { } why)
-        {
-            pLog.Warn($"Settings file {pPath} {why}; using the defaults, nothing will be saved");
-            return s;
-        }
-        s.path = pPath;
+        var s = new GameSettings(pLog) { file = new PlayerFile(pPath, "Settings", "Setting", pLog, pMakeFolder) };
         s.Read();
         return s;
     }
 
-    bool makesFolder;
+    // The file's rules (atomic, kept aside, left alone, unknown keys kept) are the records' too.
+    PlayerFile? file;
     // The file the settings were read from, for the lines about it.
-    string source = "";
+    string source => file?.source ?? "";
 
     void Read()
     {
-        string file = SafeFile.Target(path!);
-        source = file;
-        if (FileProbe.Kind(file) == FileKind.Missing)
-        {
-            isFirstStart = true;
-            return;
-        }
-        var bytes = FileProbe.ReadRegularFile(file, MaxFileBytes, out var problem, out bool denied);
-        if (denied)
-        {
-            // Not broken, only out of our reach (its permissions): the player's file is left alone, nothing saved over it.
-            path = null;
-            log.Warn($"Settings file {file} cannot be read ({problem}); using the defaults for this run, nothing will be saved and the file is left as it is");
-            return;
-        }
-        JsonObject? doc = null;
-        if (bytes != null)
-        {
-            try
-            {
-                int start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
-                var text = new UTF8Encoding(false, true).GetString(bytes, start, bytes.Length - start);
-                using var parsed = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
-                if (parsed.RootElement.ValueKind == JsonValueKind.Object) doc = Copy(parsed.RootElement, "") as JsonObject;
-                else problem = "not a JSON object";
-            }
-            catch (Exception e) when (e is JsonException or DecoderFallbackException)
-            {
-                problem = e.GetType().Name;
-            }
-        }
-        if (doc != null)
+        if (file!.Read() is { } doc)
         {
             document = doc;
             Take();
-            return;
         }
-        if (SafeFile.MoveAside(file, out var failure) is { } aside)
-        {
-            log.Warn($"Settings could not be read from {file} ({problem}); kept as {Path.GetFileName(aside)}, using the defaults");
-            return;
-        }
-        // Writing now would overwrite the only copy of whatever the file held.
-        path = null;
-        log.Warn($"Settings could not be read from {file} ({problem}) nor moved aside ({failure}); using the defaults, nothing will be saved");
-    }
-
-    /// <summary>
-    /// The document as nodes we can keep and write again. A name given twice in one object (a hand-edited file) keeps
-    /// its last value, as the progress file does, with one line each: the library's own nodes refuse such an object.
-    /// </summary>
-    JsonNode? Copy(JsonElement pElement, string pWhere)
-    {
-        switch (pElement.ValueKind)
-        {
-            case JsonValueKind.Object:
-                var o = new JsonObject();
-                HashSet<string>? told = null;
-                foreach (var p in pElement.EnumerateObject())
-                {
-                    string name = pWhere.Length == 0 ? p.Name : pWhere + "." + p.Name;
-                    if (o.ContainsKey(p.Name) && (told ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name))
-                        log.Warn($"Setting \"{name}\" appears more than once in {source}; the last value is used");
-                    o[p.Name] = Copy(p.Value, name);
-                }
-                return o;
-            case JsonValueKind.Array:
-                var a = new JsonArray();
-                int i = 0;
-                foreach (var item in pElement.EnumerateArray()) a.Add(Copy(item, $"{pWhere}[{i++}]"));
-                return a;
-            case JsonValueKind.Null:
-                return null;
-            default:
-                return JsonValue.Create(pElement.Clone());
-        }
+        isFirstStart = file.wasMissing;
     }
 
     // ------------------------------------------------------------------ reading the document
@@ -510,21 +434,5 @@ public sealed class GameSettings
     }
 
     /// <summary>Writes the file now. False (and one log line) when it cannot be written; the settings hold for the run.</summary>
-    public bool Save()
-    {
-        if (path == null) return true;
-        var bytes = Encoding.UTF8.GetBytes(ToJson());
-        try
-        {
-            if (KeyValueStore.Unusable(path) is { } why) throw new IOException($"{path} {why}; it is left as it is");
-            SafeFile.Replace(SafeFile.Target(path), bytes, makesFolder);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            failedSaves++;
-            log.Warn($"Settings could not be written to {path} ({e.GetType().Name}: {e.Message}); they hold for this run");
-            return false;
-        }
-    }
+    public bool Save() => file == null || file.Save(ToJson());
 }

@@ -206,7 +206,11 @@ public sealed class HUD : Component
         runtime.Log.Log($"Match over: {what} after {took.ToString("0.0", CultureInfo.InvariantCulture)} s, opponents down {opponentsDown} of {opponentsInMatch}");
         var t = mPlayer != null && !mPlayer.gameObject.isDestroyed && mPlayer.gameObject.GetComponent<Character>() is { } me ? me.tally : default;
         runtime.Log.Log($"Match stats: hits landed {t.hitsLanded}, hits taken {t.hitsTaken}, blocked {t.blocked}, strikes missed {t.strikesMissed}");
+        Decided?.Invoke(this, result, took, t);
     }
+
+    /// <summary>The match's result, once, as it is decided: its game seconds and the player's fighter's tally.</summary>
+    public event Action<HUD, MatchResult, double, FightTally>? Decided;
 
     /// <summary>
     /// The one way every dialog comes up: the game runs again, the controls go, perhaps an interstitial, the dimming

@@ -28,6 +28,8 @@ public static class GameScenes
         if (pAds != null) session.adConfig = pAds;
         session.settings = pSettings ?? GameSettings.ForPrefs(rt.Store.path, rt.Log, rt.Store.makesFolder);
         session.settings.Apply(rt);
+        Records.current = Records.ForPrefs(rt.Store.path, rt.Log, rt.Store.makesFolder);
+        ReplayRecorder.Attach(rt);
         Register(rt);
         rt.Scenes.LoadSceneImmediate((int)GameContants.SceneNames.MainMenu);
     }

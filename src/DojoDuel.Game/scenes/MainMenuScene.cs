@@ -244,6 +244,7 @@ public static class MainMenuScene
         UpgradeScreens.Wheel(rt, ct, menu, coinLabels);
         UpgradeScreens.Showcases(rt, menu);
         SettingsScreen.MainPanelButton(mt, SettingsScreen.Build(rt));
+        RecordsScreen.MainPanelButton(mt, RecordsScreen.Build(rt));
 
         // Notification bar: hidden until a message comes; above the overlays, which it speaks for.
         var bar = Ui.Box(ct, "NotificationBar", new Vector2(0, 220), new Vector2(1100, 96), new Rgba(150, 30, 36, 235), 0.5f, false);

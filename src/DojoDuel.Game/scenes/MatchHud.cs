@@ -75,6 +75,8 @@ public static class MatchHud
         Ui.Button(complete, nameof(HUD.gameRestart), null, hud.gameRestart, "RESTART", new Vector2(-150, -200), new Vector2(260, 80), Ui.Indigo, 34);
         Ui.Button(complete, nameof(HUD.showHomeScreen), null, hud.showHomeScreen, "HOME", new Vector2(150, -200), new Vector2(260, 80), Ui.Indigo, 34);
 
+        ReplayActions.AddToEndDialogs(hud.gameObject, complete, failed);
+
         var rate = Dialog(rt, dt, "RateUsDialog", "ENJOYING THE DOJO?", new Vector2(760, 420));
         hud.rateUSDialog = rate.gameObject;
         hud.rateUsTxt = UiBuilder.Label(rate, GameContants.rateUsText, new Vector2(0, 20), 40, Ui.Paper, 700, TextAnchor.Center);

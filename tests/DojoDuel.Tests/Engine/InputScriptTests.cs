@@ -99,4 +99,47 @@ public sealed class InputScriptTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Theory]
+    [InlineData("dt")]
+    [InlineData("dt x3")]
+    [InlineData("dt 0.016 x0")]
+    [InlineData("dt -0.01")]
+    [InlineData("point 12")]
+    [InlineData("stick 1,2")]
+    [InlineData("aspect 0")]
+    [InlineData("focus maybe")]
+    [InlineData("down MouseLeft 12")]
+    [InlineData("down A 12,40")]
+    public void ARecordingsLineThatDoesNotReadIsRefusedWithItsLineNumber(string pLine)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse($"0 dt 0.016 x2\n0.5 {pLine}\n"));
+        Assert.StartsWith("line 2:", e.Message);
+    }
+
+    [Fact]
+    public void AFramedScriptGivesEachFrameItsLengthAndItsStepsTogether()
+    {
+        using var g = new GameHarness(pAds: GameHarness.NoAds());
+        var script = InputScript.Parse("""
+            0 dt 0.01 0.03
+            0.04 key A
+            0.04 key B
+            0.04 point 100,200
+            0.04 down MouseLeft 100,200
+            0.04 dt 0.02 x2
+            """);
+        var seen = new List<(float dt, bool a, bool b, bool mouse)>();
+        for (int i = 0; i < 5; i++)
+        {
+            script.ApplyDue(g.rt, 0, null);
+            var input = g.rt.Input;
+            seen.Add((script.frameDelta ?? -1f, input.WasPressed(Key.A), input.WasPressed(Key.B), input.IsReported(Key.MouseLeft)));
+            g.rt.Step(script.frameDelta ?? 0.016f);
+        }
+        // Two frames of their own lengths, then both taps and the press in the same frame, whatever the times said.
+        Assert.Equal(new[] { (0.01f, false, false, false), (0.03f, false, false, false), (0.02f, true, true, true), (0.02f, false, false, true), (-1f, false, false, true) }, seen);
+        Assert.Equal(new System.Numerics.Vector2(100, 200), g.rt.Input.pointer);
+        Assert.True(script.finished);
+    }
 }
