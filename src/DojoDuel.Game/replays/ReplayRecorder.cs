@@ -26,6 +26,7 @@ public sealed class ReplayRecorder
     // The whole run's tape (--record), and the match's.
     InputTape? runTape;
     InputTape? matchTape;
+    StringBuilder? matchText;
     ReplayFile? header;
     int matchFrames;
     bool runPending;
@@ -182,7 +183,11 @@ public sealed class ReplayRecorder
         }
         header = h;
         outcome.Clear();
-        matchTape = new InputTape(new StringBuilder(1 << 15));
+        // One buffer for every match, made once and large enough for a whole match at the window's rate (a minute
+        // is some 50 KB at 60 frames a second), so recording never allocates as a fight goes on.
+        matchText ??= new StringBuilder(1 << 18);
+        matchText.Clear();
+        matchTape = new InputTape(matchText);
         matchTape.StartFrom(rt);
         matchFrames = 0;
     }
