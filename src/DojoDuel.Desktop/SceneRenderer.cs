@@ -213,13 +213,12 @@ sealed unsafe class SceneRenderer : IDisposable
         // workers draw it while this thread still works out and sends the moving meshes. With a fragment stage as
         // light as ours a pixel the depth test turns away costs nearly what a drawn one does, so drawing near to far
         // would spare little, while the overlap spares a tenth of the frame. The sky behind everything comes last and
-        // fills only what nothing else covered. The moving meshes go out with the sky, the see-through pass and the
-        // interface as one more part, not handed on by themselves: each part costs the driver a wake of every worker
-        // and a round over all its tiles, and a third part cost more than its overlap gave (0.4-1.3 ms a fight frame).
+        // fills only what nothing else covered.
         Raylib.BeginMode3D(cam3);
         DrawStatic(renderers);
         Gl.Flush();
         DrawMoving(renderers);
+        Gl.Flush();
         if (blobShadows) shadows.Draw();
         sky.Draw(settings, eye, far, sunDir, lightColor, skyTime);
         DrawSeeThrough(renderers);
