@@ -199,7 +199,15 @@ public static class ArenaBuilder
 
     static void Ground(MeshBuilder b)
     {
-        b.Box(new Vector3(140, 0.2f, 140), new Rgba(104, 96, 78), MeshBuilder.At(new Vector3(0, FloorLevel - 0.15f, 0)));
+        // Round the ring's stone core, not under it: the core hides that ground from every view, and a software
+        // renderer pays for a hidden pixel about three quarters of what it pays for a drawn one.
+        const float size = 140f, y = FloorLevel - 0.15f;
+        float s = RingHalfSize, band = size * 0.5f - s, middle = size * 0.5f + s;
+        var ground = new Rgba(104, 96, 78);
+        b.Box(new Vector3(size, 0.2f, band), ground, MeshBuilder.At(new Vector3(0, y, -s - band * 0.5f)));
+        b.Box(new Vector3(size, 0.2f, band), ground, MeshBuilder.At(new Vector3(0, y, s + band * 0.5f)));
+        b.Box(new Vector3(band, 0.2f, s * 2), ground, MeshBuilder.At(new Vector3(-middle * 0.5f, y, 0)));
+        b.Box(new Vector3(band, 0.2f, s * 2), ground, MeshBuilder.At(new Vector3(middle * 0.5f, y, 0)));
         // Gravel path beyond the gate.
         b.Box(new Vector3(5, 0.1f, 30), new Rgba(170, 164, 150), MeshBuilder.At(new Vector3(0, FloorLevel - 0.04f, 27)));
     }
@@ -252,7 +260,21 @@ public static class ArenaBuilder
             if (!float.IsNaN(open)) Plank(b, open, za, half - 0.01f, zb, openColor);
         }
 
-        static void Plank(MeshBuilder b, float xa, float za, float xb, float zb, Rgba c) =>
+        static void Plank(MeshBuilder b, float xa, float za, float xb, float zb, Rgba c)
+        {
+            // A plank of a row that runs under the ring stops at the stone core (the part under the rim stays: it
+            // shows between the rim's blocks); under the core it would only be drawn to be hidden.
+            float s = RingHalfSize;
+            if (MathF.Abs(za) < s && MathF.Abs(zb) < s && xa < s && xb > -s)
+            {
+                if (xa < -s) Board(b, xa, za, -s, zb, c);
+                if (xb > s) Board(b, s, za, xb, zb, c);
+                return;
+            }
+            Board(b, xa, za, xb, zb, c);
+        }
+
+        static void Board(MeshBuilder b, float xa, float za, float xb, float zb, Rgba c) =>
             b.Quad(new Vector3(xa, FloorLevel, za), new Vector3(xa, FloorLevel, zb), new Vector3(xb, FloorLevel, zb), new Vector3(xb, FloorLevel, za), c);
     }
 
