@@ -210,13 +210,19 @@ public static class FighterTemplates
         { (1.1f, 1f), (0.9f, 0.85f), (1f, 1f), (1.2f, 1.15f), (1.1f, 1f) },
     };
 
+    /// <summary>
+    /// Fighters whose weapons carry a crowd fight (the iron club sweeping through two at once, the long blade's reach)
+    /// are a little lighter in the player's hands there, where the duel's weight would make that fight a walk-over.
+    /// </summary>
+    static float CrowdUser(int pTeam, int pId) => pTeam != 0 ? 1f : pId switch { 0 => 0.9f, 1 => 0.7f, _ => 1f };
+
     /// <summary>The health of a fighter's template in a role and a fight type, against its build's own.</summary>
     public static float HealthScale(int pTeam, int pId, FighterRole pRole, GameContants.FightType pType)
     {
         (float user, float rival) t = pTeam is >= 0 and < 2 && pId is >= 0 and < 5 ? tuning[pTeam, pId] : (1f, 1f);
         return pRole switch
         {
-            FighterRole.User => UserHealthScale * t.user,
+            FighterRole.User => UserHealthScale * t.user * (pType == GameContants.FightType.MANAY_TO_MANY ? CrowdUser(pTeam, pId) : 1f),
             FighterRole.Enemy => RivalHealthScale(pType) * t.rival,
             // The clans' companions are evened out: the Crane Dojo's long blades carry a crowd fight further.
             _ => pTeam == 0 ? 0.85f : 1.1f,
