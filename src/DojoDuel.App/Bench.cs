@@ -20,6 +20,8 @@ public static class Bench
     /// <summary>Game seconds a fight runs before its frames are counted; at most so many frames, whatever the clock does.</summary>
     const double FightWarmupSeconds = 12.0;
     const int WarmupFrameCap = 20000;
+    /// <summary>Real seconds the menu runs before its frames are counted (the ad networks start and load their first ads in about four).</summary>
+    const double MenuWarmupSeconds = 6.0;
     /// <summary>Frames of one kind measured before switching to the other (a divisor of <see cref="Frames"/>).</summary>
     const int Block = 20;
     /// <summary>The option the benchmark starts its bare-window process with; not for players.</summary>
@@ -60,14 +62,17 @@ public static class Bench
             // Each figure goes out as soon as it is measured: a run of a minute or more shows it is at work.
             Print("startup_ms", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds, "ms");
 
-            // Warm up: empty frames; every rival once (their name plates are laid out once), then a few seconds of menu.
+            // Warm up: empty frames; every rival once (their name plates are laid out once), then a few seconds of menu:
+            // long enough for the ad networks' start-up (they start, then load their first ads a little later), which
+            // makes its requests once and is not a menu frame's work.
             for (int i = 0; i < 60; i++) window.DrawEmptyFrame();
             for (int k = 0; k < 12; k++)
             {
                 rt.UI.Click("NextRival");
                 for (int i = 0; i < 5; i++) window.Frame();
             }
-            for (int i = 0; i < 600; i++) window.Frame();
+            double menuFrom = rt.Time.unscaledTime;
+            for (int i = 0; i < WarmupFrameCap && (i < 600 || rt.Time.unscaledTime - menuFrom < MenuWarmupSeconds); i++) window.Frame();
             // The empty frame and the menu frame in turn, a block of each, so that both meet the same load on a shared
             // machine; the first frames after each switch are left out (the menu's first step after a block of empty
             // frames makes up for the time they took).
@@ -99,12 +104,14 @@ public static class Bench
                 Print("peak_rss_mb_" + DetailPreset.Name(pMenuDetail), PeakRssMb(), "MB");
                 return 0;
             }
+            // The menu's peak is taken before the headless figure, whose second game (run in this process only to
+            // be timed) would count as the menu's.
+            double peak = PeakRssMb();
             Print("empty_frame_ms", Median(empty), "ms");
             Print("menu_frame_ms", Median(menu), "ms");
             Print("menu_frame_ratio", Median(menu) / Median(empty), "x");
             Print("menu_alloc_bytes_per_frame", alloc / (double)Frames, "bytes");
             Print("headless_menu_frame_us", HeadlessMenuFrameMicroseconds(), "us");
-            double peak = PeakRssMb();
             Print("peak_rss_mb", peak, "MB");
             Print("peak_rss_mb_" + DetailPreset.Name(pMenuDetail), peak, "MB");
             foreach (var level in Levels)

@@ -467,11 +467,12 @@ public sealed class HUD : Component
     /// The left bar follows whichever fighter of the player's side was hurt last: its name says whose it is ("YOU" for
     /// the player's own fighter, a friend's own name), so a friend's wounds are not read as the player's.
     /// </summary>
-    public void NamePlayerBar(GameObject pFighter, bool pIsFriend)
+    /// <param name="pFriendName">the friend's name as the bar shows it, worked out once by the caller (a blow passes here)</param>
+    public void NamePlayerBar(GameObject pFighter, bool pIsFriend, string? pFriendName = null)
     {
         if (pFighter == barOwner || playerBarName == null) return;
         barOwner = pFighter;
-        playerBarName.text = pIsFriend ? pFighter.name.ToUpperInvariant() : YourBarName;
+        playerBarName.text = pIsFriend ? pFriendName ?? pFighter.name.ToUpperInvariant() : YourBarName;
     }
 
     public void changePlayerHealth(float pMax, float pCurrentVal, int pPlayerID)

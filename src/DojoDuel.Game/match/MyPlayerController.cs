@@ -17,6 +17,7 @@ public sealed class MyPlayerController : Component
     public HUD? mHUD;
     public PlayerCharacter? mController;
     public CompanionAI? mFriendController;
+    string? barName;
 
     protected override bool WantsUpdates => false;
 
@@ -26,7 +27,9 @@ public sealed class MyPlayerController : Component
             lockOn.enabled = false;
         mHUD = runtime.Scenes.FindWithTag("PlayerUI")?.GetComponent<HUD>();
         mHUD?.SetCurrentPlayer(gameObject, PlayerID, playerImages);
-        mHUD?.NamePlayerBar(gameObject, isFriend);
+        // The bar switches between the player and the friends as they are hurt: the name is made once, not per blow.
+        if (isFriend) barName = gameObject.name.ToUpperInvariant();
+        mHUD?.NamePlayerBar(gameObject, isFriend, barName);
         if (isFriend)
         {
             mFriendController = GetComponent<CompanionAI>();
@@ -51,7 +54,7 @@ public sealed class MyPlayerController : Component
     {
         Character? c = isFriend ? mFriendController : mController;
         if (c == null) return;
-        mHUD?.NamePlayerBar(gameObject, isFriend);
+        mHUD?.NamePlayerBar(gameObject, isFriend, barName);
         mHUD?.changePlayerHealth(c.maxHealth, c.currentHealth, PlayerID);
     }
 

@@ -109,4 +109,20 @@ public sealed class HiddenTriangleTests
         }
         return (best, best == null ? 0f : bestT);
     }
+
+    [Theory]
+    [InlineData(0f, 4)]
+    [InlineData(0.04f, 2)]
+    public void PiecesUnderTheSmallestSizeAreLeftOutAsPlaced(float pSmallest, int pKept)
+    {
+        var b = new MeshBuilder { smallest = pSmallest };
+        var counts = new List<int>();
+        void Piece(Action pAdd) { int before = b.ToMesh("n").indices.Length; pAdd(); counts.Add(b.ToMesh("n").indices.Length - before); }
+        Piece(() => b.Box(new Vector3(0.03f, 0.01f, 0.01f), Rgba.Black, Matrix4x4.Identity));                      // an eye
+        Piece(() => b.Box(new Vector3(0.03f, 0.01f, 0.01f), Rgba.Black, MeshBuilder.At(Vector3.Zero, Vector3.Zero, new Vector3(2f, 1, 1)))); // placed twice as big
+        Piece(() => b.Ring(0.01f, 0.004f, 8, 4, Rgba.White, Matrix4x4.Identity));                                  // a chain link
+        Piece(() => b.Sphere(0.03f, 4, 8, Rgba.White, Matrix4x4.Identity));                                         // a knob 6 cm across
+        Assert.Equal(pKept, counts.Count(c => c > 0));
+        if (pSmallest > 0f) Assert.Equal(new[] { false, true, false, true }, counts.Select(c => c > 0).ToArray());
+    }
 }

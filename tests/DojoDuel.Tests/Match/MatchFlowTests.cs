@@ -130,6 +130,13 @@ public sealed class MatchFlowTests
         m.Player!.TakeDamage(new Damage(5, "Test") { ignoreDefense = true }, true);
         m.Frame();
         Assert.Equal("YOU", name.text);
+        // In a crowd fight the bar goes back and forth with every blow: naming it makes nothing new.
+        var player = m.Player!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        friend.TakeDamage(new Damage(1, "Test") { ignoreDefense = true }, true);
+        player.TakeDamage(new Damage(1, "Test") { ignoreDefense = true }, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("YOU", name.text);
     }
 
     [Fact]

@@ -147,6 +147,8 @@ public static class FighterModelFactory
     /// <summary>The share of the sides the distant cut keeps, and the fewest it keeps on anything round.</summary>
     const float DistantDetail = 0.45f;
     const int DistantRoundFloor = 5;
+    /// <summary>What the distant cut leaves out: pieces under four centimetres (eyes, brows, studs, chain links), a pixel or two there.</summary>
+    const float DistantSmallest = 0.04f;
 
     static Transform MakeJoint(Runtime rt, Joint pJoint, Transform pParent, Vector3 pLocal, Mesh? pMesh, Material? pMaterial, Mesh? pFar = null, Mesh? pDistant = null)
     {
@@ -229,7 +231,7 @@ public static class FighterModelFactory
     {
         var d = k.d;
         string n = f.name;
-        var b = new MeshBuilder { detail = DistantDetail, roundFloor = DistantRoundFloor, dropHidden = true };
+        var b = new MeshBuilder { detail = DistantDetail, roundFloor = DistantRoundFloor, smallest = DistantSmallest, dropHidden = true };
         Mesh Cut(string pPart) { var m = b.ToMesh(n + "." + pPart + ".Distant"); b.Clear(); return m; }
         BuildHips(b, f, d); k.distant[(int)Joint.Hips] = Cut("Hips");
         BuildChest(b, f, d); k.distant[(int)Joint.Chest] = Cut("Chest");

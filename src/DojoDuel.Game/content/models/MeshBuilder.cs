@@ -53,6 +53,21 @@ public sealed class MeshBuilder
     /// </summary>
     public int roundFloor = 6;
 
+    /// <summary>
+    /// Boxes, balls, rings and tubes whose largest measure (in metres, as placed) is under this are left out: the eyes
+    /// and studs of a figure only ever seen from far off, a pixel or two across there. 0 keeps everything.
+    /// </summary>
+    public float smallest;
+
+    /// <summary>Whether a piece this big (its largest measure before placing) is left out under <see cref="smallest"/>.</summary>
+    bool TooSmall(float pSize, in Matrix4x4 pPlace)
+    {
+        if (smallest <= 0f) return false;
+        float scale = MathF.Max(new Vector3(pPlace.M11, pPlace.M12, pPlace.M13).Length(),
+            MathF.Max(new Vector3(pPlace.M21, pPlace.M22, pPlace.M23).Length(), new Vector3(pPlace.M31, pPlace.M32, pPlace.M33).Length()));
+        return pSize * scale < smallest;
+    }
+
     /// <summary>A ring or side count under <see cref="detail"/>; pieces that share an edge ask with the same floor, so they still meet.</summary>
     int Cut(int pCount, int pFloor) =>
         detail >= 1f ? pCount : Math.Max(Math.Min(pCount, pFloor), (int)MathF.Round(pCount * Math.Max(detail, 0f)));
@@ -195,6 +210,7 @@ public sealed class MeshBuilder
     /// <summary>A box centred on the placement's origin; a bevel cuts its edges at 45 degrees.</summary>
     public void Box(Vector3 pSize, Rgba pColor, Matrix4x4 pPlace, float pBevel = 0f)
     {
+        if (TooSmall(MathF.Max(pSize.X, MathF.Max(pSize.Y, pSize.Z)), pPlace)) return;
         var h = pSize * 0.5f;
         float bev = detail < 0.75f ? 0f : Math.Clamp(pBevel, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.95f);
         var i = h - new Vector3(bev);
@@ -320,6 +336,7 @@ public sealed class MeshBuilder
     /// <summary>A band of a sphere from latitude fraction v0 (top, 0) to v1 (bottom, 1): domes and bowls.</summary>
     public void SphereBand(float pRadius, int pRings, int pSegments, float v0, float v1, Rgba pColor, Matrix4x4 pPlace)
     {
+        if (TooSmall(pRadius * 2f, pPlace)) return;
         int start = vertices.Count;
         int firstIndex = indices.Count;
         int rings = Math.Max(2, Cut(pRings, 2)), segs = Math.Max(3, Cut(pSegments, roundFloor));
@@ -362,6 +379,7 @@ public sealed class MeshBuilder
     /// <summary>A torus lying in the placement's XZ plane.</summary>
     public void Ring(float pRadius, float pTube, int pSegments, int pTubeSegments, Rgba pColor, Matrix4x4 pPlace)
     {
+        if (TooSmall((pRadius + pTube) * 2f, pPlace)) return;
         int start = vertices.Count;
         int segs = Math.Max(3, Cut(pSegments, 8)), tubes = Math.Max(3, Cut(pTubeSegments, 3));
         for (int s = 0; s <= segs; s++)
