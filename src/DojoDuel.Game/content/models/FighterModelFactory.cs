@@ -205,52 +205,40 @@ public static class FighterModelFactory
     }
 
     /// <summary>The same body cut coarser, made the first time a fighter of this type goes into a fight.</summary>
-    static void MakeFarCut(Kit k, FighterInfo f)
-    {
-        var d = k.d;
-        string n = f.name;
-        var b = new MeshBuilder { detail = FarDetail, dropHidden = true };
-        Mesh Far(string pPart) { var m = b.ToMesh(n + "." + pPart + ".Far"); b.Clear(); return m; }
-        BuildHips(b, f, d); k.far[(int)Joint.Hips] = Far("Hips");
-        BuildChest(b, f, d); k.far[(int)Joint.Chest] = Far("Chest");
-        BuildHead(b, f); k.far[(int)Joint.Head] = Far("Head");
-        BuildUpperArm(b, f, d, 1); k.far[(int)Joint.UpperArmR] = Far("UpperArm.R");
-        BuildUpperArm(b, f, d, -1); k.far[(int)Joint.UpperArmL] = Far("UpperArm.L");
-        BuildForearm(b, f, d, 1); k.far[(int)Joint.ForearmR] = Far("Forearm.R");
-        BuildForearm(b, f, d, -1); k.far[(int)Joint.ForearmL] = Far("Forearm.L");
-        BuildHand(b, f, d, 1); k.far[(int)Joint.HandR] = Far("Hand.R");
-        BuildHand(b, f, d, -1); k.far[(int)Joint.HandL] = Far("Hand.L");
-        BuildThigh(b, f, d, 1); k.far[(int)Joint.ThighR] = Far("Thigh.R");
-        BuildThigh(b, f, d, -1); k.far[(int)Joint.ThighL] = Far("Thigh.L");
-        BuildShin(b, f, d); k.far[(int)Joint.ShinL] = k.far[(int)Joint.ShinR] = Far("Shin");
-        BuildFoot(b, f, d); k.far[(int)Joint.FootL] = k.far[(int)Joint.FootR] = Far("Foot");
-    }
+    static void MakeFarCut(Kit k, FighterInfo f) =>
+        CutBody(k, f, new MeshBuilder { detail = FarDetail, dropHidden = true }, ".Far", k.far);
 
     /// <summary>The distant cut: the body as the far cut is made, coarser, and the weapon too (built aside, so the kit's own stays).</summary>
     static void MakeDistantCut(Kit k, FighterInfo f)
     {
-        var d = k.d;
-        string n = f.name;
         var b = new MeshBuilder { detail = DistantDetail, roundFloor = DistantRoundFloor, smallest = DistantSmallest, dropHidden = true };
-        Mesh Cut(string pPart) { var m = b.ToMesh(n + "." + pPart + ".Distant"); b.Clear(); return m; }
-        BuildHips(b, f, d); k.distant[(int)Joint.Hips] = Cut("Hips");
-        BuildChest(b, f, d); k.distant[(int)Joint.Chest] = Cut("Chest");
-        BuildHead(b, f); k.distant[(int)Joint.Head] = Cut("Head");
-        BuildUpperArm(b, f, d, 1); k.distant[(int)Joint.UpperArmR] = Cut("UpperArm.R");
-        BuildUpperArm(b, f, d, -1); k.distant[(int)Joint.UpperArmL] = Cut("UpperArm.L");
-        BuildForearm(b, f, d, 1); k.distant[(int)Joint.ForearmR] = Cut("Forearm.R");
-        BuildForearm(b, f, d, -1); k.distant[(int)Joint.ForearmL] = Cut("Forearm.L");
-        BuildHand(b, f, d, 1); k.distant[(int)Joint.HandR] = Cut("Hand.R");
-        BuildHand(b, f, d, -1); k.distant[(int)Joint.HandL] = Cut("Hand.L");
-        BuildThigh(b, f, d, 1); k.distant[(int)Joint.ThighR] = Cut("Thigh.R");
-        BuildThigh(b, f, d, -1); k.distant[(int)Joint.ThighL] = Cut("Thigh.L");
-        BuildShin(b, f, d); k.distant[(int)Joint.ShinL] = k.distant[(int)Joint.ShinR] = Cut("Shin");
-        BuildFoot(b, f, d); k.distant[(int)Joint.FootL] = k.distant[(int)Joint.FootR] = Cut("Foot");
-        var gear = new Kit { d = d };
-        BuildWeapons(b, f, gear, n + ".Distant");
+        CutBody(k, f, b, ".Distant", k.distant);
+        var gear = new Kit { d = k.d };
+        BuildWeapons(b, f, gear, f.name + ".Distant");
         k.distant[(int)Joint.Weapon] = gear.weapon;
         k.distant[(int)Joint.WeaponL] = gear.weaponL;
         k.distant[(int)Joint.Flail] = gear.flail;
+    }
+
+    /// <summary>Every body part again through <paramref name="b"/>, into <paramref name="pInto"/> by joint (both shins share one, both feet too).</summary>
+    static void CutBody(Kit k, FighterInfo f, MeshBuilder b, string pSuffix, Mesh?[] pInto)
+    {
+        var d = k.d;
+        string n = f.name;
+        Mesh Cut(string pPart) { var m = b.ToMesh(n + "." + pPart + pSuffix); b.Clear(); return m; }
+        BuildHips(b, f, d); pInto[(int)Joint.Hips] = Cut("Hips");
+        BuildChest(b, f, d); pInto[(int)Joint.Chest] = Cut("Chest");
+        BuildHead(b, f); pInto[(int)Joint.Head] = Cut("Head");
+        BuildUpperArm(b, f, d, 1); pInto[(int)Joint.UpperArmR] = Cut("UpperArm.R");
+        BuildUpperArm(b, f, d, -1); pInto[(int)Joint.UpperArmL] = Cut("UpperArm.L");
+        BuildForearm(b, f, d, 1); pInto[(int)Joint.ForearmR] = Cut("Forearm.R");
+        BuildForearm(b, f, d, -1); pInto[(int)Joint.ForearmL] = Cut("Forearm.L");
+        BuildHand(b, f, d, 1); pInto[(int)Joint.HandR] = Cut("Hand.R");
+        BuildHand(b, f, d, -1); pInto[(int)Joint.HandL] = Cut("Hand.L");
+        BuildThigh(b, f, d, 1); pInto[(int)Joint.ThighR] = Cut("Thigh.R");
+        BuildThigh(b, f, d, -1); pInto[(int)Joint.ThighL] = Cut("Thigh.L");
+        BuildShin(b, f, d); pInto[(int)Joint.ShinL] = pInto[(int)Joint.ShinR] = Cut("Shin");
+        BuildFoot(b, f, d); pInto[(int)Joint.FootL] = pInto[(int)Joint.FootR] = Cut("Foot");
     }
 
     static bool Hakama(FighterInfo f) => f.team == 0;
