@@ -427,9 +427,9 @@ public sealed partial class ThirdPersonCamera : Component
 
     /// <summary>
     /// How far the camera's ball can move through the scenery from a point along a unit direction, up to a length,
-    /// kept a little off what it meets.
+    /// kept a little off what it meets. Other views of the match (a replay's free camera) keep out of it the same way.
     /// </summary>
-    float Clear(Vector3 pFrom, Vector3 pDirection, float pLength)
+    public float Clear(Vector3 pFrom, Vector3 pDirection, float pLength)
     {
         float free = pLength;
         if (runtime.Physics.SphereCast(pFrom, collisionRadius, pDirection, out var hit, pLength, obstacleMask)) free = hit.distance;

@@ -39,6 +39,8 @@ public sealed class ReplayPlayer : IFrameFeed
 
     // The free camera: round the player's fighter (else the ring's middle), turned by the viewer.
     float yaw = 225f, pitch = 22f, distance = 7f;
+    /// <summary>How far out the free camera stands now: pulled in at once where the scenery is nearer, let out gently.</summary>
+    float shownDistance = 7f;
     bool cameraPlaced;
     Vector3 focus = new(0, 1, 0);
 
@@ -362,6 +364,7 @@ public sealed class ReplayPlayer : IFrameFeed
                 yaw = MathF.Atan2(from.X, from.Z) / MathUtil.Deg2Rad;
                 distance = Math.Clamp(from.Length(), 3f, 14f);
             }
+            shownDistance = distance;
         }
         var d = pViewer.mouseDelta;
         if (pViewer.IsRawDown(Key.MouseLeft) || pViewer.IsRawDown(Key.MouseMiddle) || pViewer.IsRawDown(Key.MouseRight))
@@ -376,8 +379,11 @@ public sealed class ReplayPlayer : IFrameFeed
         distance = Math.Clamp(distance + zoom * 6f * dt, 2.5f, 16f);
         pitch = Math.Clamp(pitch, 3f, 75f);
         float y = yaw * MathUtil.Deg2Rad, p = pitch * MathUtil.Deg2Rad;
-        var offset = new Vector3(MathF.Sin(y) * MathF.Cos(p), MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p)) * distance;
-        var eye = focus + offset;
+        var way = new Vector3(MathF.Sin(y) * MathF.Cos(p), MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p));
+        // Kept out of the walls, pillars and canopies as the match's own camera is.
+        float free = game.Clear(focus, way, distance);
+        shownDistance = free < shownDistance ? free : MathF.Min(free, shownDistance + 4f * dt);
+        var eye = focus + way * shownDistance;
         rt.Display.viewOverride = Matrix4x4.CreateWorld(eye, Vector3.Normalize(focus - eye), Vector3.UnitY);
     }
 

@@ -87,6 +87,36 @@ public sealed class ReplayTests
     }
 
     [Fact]
+    public void TheReplaysFreeCameraKeepsOutOfTheScenery()
+    {
+        string replay;
+        using (var g = new GameHarness(pSeed: 11, pAds: GameHarness.NoAds(), pAutoplay: true, pKeys: true))
+            (replay, _) = PlayMatch(g, 0, "SelectFightingType(0)", 0);
+        using var h = new GameHarness(pSeed: 99, pAds: GameHarness.NoAds());
+        h.Frames(30);
+        var p = ReplayPlayer.Start(h.rt, ReplayFile.Parse(replay, out _)!, true, null, out var problem);
+        Assert.Null(problem);
+        // The viewer backs the camera all the way out, low down, and circles the fight: walls, rails and trees come
+        // between.
+        var viewer = h.rt.viewerInput!;
+        var inside = new List<Collider>();
+        int frames = 0, checkedFrames = 0;
+        while (!p!.isOver && frames++ < 6000)
+        {
+            viewer.SetKey(Key.S, true);
+            viewer.SetKey(Key.E, true);
+            viewer.lookAxis = new System.Numerics.Vector2(0f, -1f);
+            h.Frames(1);
+            if (h.rt.Display.viewOverride is not { } view) continue;
+            checkedFrames++;
+            h.rt.Physics.OverlapSphere(view.Translation, 0.1f, inside, 1);
+            Assert.True(inside.Count == 0, $"the free camera stood in {(inside.Count > 0 ? inside[0].gameObject.name : "")} at {view.Translation}");
+        }
+        Assert.True(checkedFrames > 1000);
+        p.Leave();
+    }
+
+    [Fact]
     public void AReplayThatComesOutOtherwiseSaysWhichVersionRecordedItAndStops()
     {
         string replay;
