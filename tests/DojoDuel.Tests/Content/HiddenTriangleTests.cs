@@ -111,8 +111,8 @@ public sealed class HiddenTriangleTests
     }
 
     [Theory]
-    [InlineData(0f, 4)]
-    [InlineData(0.04f, 2)]
+    [InlineData(0f, 5)]
+    [InlineData(0.04f, 3)]
     public void PiecesUnderTheSmallestSizeAreLeftOutAsPlaced(float pSmallest, int pKept)
     {
         var b = new MeshBuilder { smallest = pSmallest };
@@ -122,7 +122,12 @@ public sealed class HiddenTriangleTests
         Piece(() => b.Box(new Vector3(0.03f, 0.01f, 0.01f), Rgba.Black, MeshBuilder.At(Vector3.Zero, Vector3.Zero, new Vector3(2f, 1, 1)))); // placed twice as big
         Piece(() => b.Ring(0.01f, 0.004f, 8, 4, Rgba.White, Matrix4x4.Identity));                                  // a chain link
         Piece(() => b.Sphere(0.03f, 4, 8, Rgba.White, Matrix4x4.Identity));                                         // a knob 6 cm across
+        Piece(() => b.Capsule(-0.3f, 0f, 0.01f, 6, Rgba.White, Matrix4x4.Identity));                               // a thin stick, ends and all
         Assert.Equal(pKept, counts.Count(c => c > 0));
-        if (pSmallest > 0f) Assert.Equal(new[] { false, true, false, true }, counts.Select(c => c > 0).ToArray());
+        if (pSmallest > 0f) Assert.Equal(new[] { false, true, false, true, true }, counts.Select(c => c > 0).ToArray());
+        // The stick is as whole as it would be with nothing left out.
+        var whole = new MeshBuilder();
+        whole.Capsule(-0.3f, 0f, 0.01f, 6, Rgba.White, Matrix4x4.Identity);
+        Assert.Equal(whole.ToMesh("w").indices.Length, counts[^1]);
     }
 }

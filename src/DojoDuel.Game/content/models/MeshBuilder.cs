@@ -54,8 +54,9 @@ public sealed class MeshBuilder
     public int roundFloor = 6;
 
     /// <summary>
-    /// Boxes, balls, rings and tubes whose largest measure (in metres, as placed) is under this are left out: the eyes
-    /// and studs of a figure only ever seen from far off, a pixel or two across there. 0 keeps everything.
+    /// Boxes, balls, rings and capsules whose largest measure (in metres, as placed) is under this are left out: the
+    /// eyes and studs of a figure only ever seen from far off, a pixel or two across there (a capsule goes whole or
+    /// stays whole, never without its ends). 0 keeps everything.
     /// </summary>
     public float smallest;
 
@@ -369,10 +370,15 @@ public sealed class MeshBuilder
     /// <summary>A capsule along the placement's Y from y0 to y1 (the cap centres).</summary>
     public void Capsule(float y0, float y1, float pRadius, int pSegments, Rgba pColor, Matrix4x4 pPlace)
     {
+        if (TooSmall(MathF.Abs(y1 - y0) + pRadius * 2f, pPlace)) return;
         int firstIndex = indices.Count;
+        // Its ends are judged with it: a long thin stick keeps them.
+        float keep = smallest;
+        smallest = 0f;
         SphereBand(pRadius, 3, pSegments, 0f, 0.5f, pColor, Matrix4x4.CreateTranslation(0, y1, 0) * pPlace);
         Frustum(y0, pRadius, y1, pRadius, pSegments, pColor, pPlace, false);
         SphereBand(pRadius, 3, pSegments, 0.5f, 1f, pColor, Matrix4x4.CreateTranslation(0, y0, 0) * pPlace);
+        smallest = keep;
         if (y1 >= y0) Solid(firstIndex);
     }
 
