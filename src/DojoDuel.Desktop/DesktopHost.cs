@@ -52,6 +52,10 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     public string Renderer { get; }
     /// <summary>The renderer draws on the processor (Mesa's llvmpipe, for one).</summary>
     public bool SoftwareRenderer { get; }
+    /// <summary>Whether the scenery is sent from a thread of its own now (see <see cref="DesktopOptions.sceneryThread"/>).</summary>
+    internal bool SceneryThreaded => scene.sceneryThreaded;
+    /// <summary>Tests: the scenery thread fails its next frame.</summary>
+    internal void FailSceneryThreadOnce() => scene.FailSceneryThreadOnce();
     /// <summary>The font the UI text is drawn with (a path, or raylib's default font).</summary>
     public string FontDescription => fonts.description;
     /// <summary>3D draw calls in the last frame (meshes, shadows, sky).</summary>
@@ -101,6 +105,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         Renderer = GlInfo.Renderer();
         SoftwareRenderer = GlInfo.IsSoftware(Renderer);
         if (Renderer.Length > 0) Log($"Desktop: renderer {Renderer}{(SoftwareRenderer ? " (software)" : "")}");
+        if (pOptions.sceneryThread && Renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)) scene.SendSceneryFromThread(Log);
         if (pOptions.fullscreen) Raylib.ToggleBorderlessWindowed();
         fullscreenApplied = pOptions.fullscreen;
         vsyncApplied = pOptions.vsync;

@@ -25,6 +25,11 @@ public sealed class DesktopOptions
     public bool blobShadows = true;
     /// <summary>Height of the plane blob shadows fall on.</summary>
     public float shadowPlaneY;
+    /// <summary>
+    /// Where the frames are drawn in software (Mesa's llvmpipe on Linux), send the scenery from a second thread while
+    /// the game's thread sends the rest: the frame is the same, about a millisecond sooner.
+    /// </summary>
+    public bool sceneryThread = true;
     /// <summary>TrueType font to use; null looks one up among the system fonts.</summary>
     public string? fontPath;
     /// <summary>

@@ -17,6 +17,9 @@ static partial class Gl
     [LibraryImport("opengl32.dll", EntryPoint = "glFlush")]
     private static partial void FlushWindows();
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
+    private static partial void FinishLinux();
+
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void ClearLinux(uint pMask);
 
@@ -41,6 +44,24 @@ static partial class Gl
         {
             if (OperatingSystem.IsWindows()) FlushWindows();
             else FlushLinux();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            unavailable = true;
+        }
+    }
+
+    /// <summary>
+    /// Waits until everything sent so far is drawn, so that buffers just filled here are whole for another context
+    /// that shares them. Linux only (the one place such a context is used).
+    /// </summary>
+    public static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (unavailable || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            FinishLinux();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -85,7 +85,20 @@ sealed unsafe class SceneRenderer : IDisposable
         bool picture = camera != null && backdrop.Use(camera, look ?? camera.transform.worldMatrix, rt.Render, width, height);
         // The picture of the scenery covers the whole window: clearing its colour first would be work thrown away.
         cleared = !(picture && backdrop.valid && Gl.available);
-        if (cleared) Gl.ClearWhole(new Color(clear.r, clear.g, clear.b, (byte)255));
+        // A moving view with the scenery thread at hand: that thread clears the frame, as the first thing drawn.
+        bool live = camera != null && !picture && Gl.available;
+        // Made once a view has moved for half a second: a still one (as the menus are, after their first frames)
+        // is drawn from its picture and has no use for it.
+        liveFrames = live ? liveFrames + 1 : 0;
+        if (liveFrames >= 30 && threadLog != null && sceneryThread == null)
+        {
+            sceneryThread = SceneryThread.TryStart(threadLog);
+            scenery.thread = sceneryThread;
+            threadLog = null;
+        }
+        threadedView = live && sceneryThread is { usable: true };
+        if (cleared && !threadedView) Gl.ClearWhole(new Color(clear.r, clear.g, clear.b, (byte)255));
+        threadClear = new Color(clear.r, clear.g, clear.b, (byte)255);
         if (camera == null) return;
         DrawView(rt, camera, width, height, picture, look);
         insets.Draw(this, rt, width, height);
@@ -106,6 +119,9 @@ sealed unsafe class SceneRenderer : IDisposable
     {
         var overlay = still;
         still = null;
+        // Only the whole window's own view: the thread draws into the window, not into an inset's picture.
+        bool threaded = threadedView;
+        threadedView = false;
         // Each view draws the baked scenery again.
         frame++;
         var light = rt.Registry.lights.first;
@@ -218,14 +234,80 @@ sealed unsafe class SceneRenderer : IDisposable
         // would spare little, while the overlap spares a tenth of the frame. The sky behind everything comes last and
         // fills only what nothing else covered.
         Raylib.BeginMode3D(cam3);
-        DrawStatic(renderers);
-        Gl.Flush();
-        DrawMoving(renderers);
-        Gl.Flush();
+        if (threaded)
+        {
+            // The scenery goes out from the other thread while this one sends the moving meshes; nothing of this
+            // thread is handed on before that thread's part, which the driver then draws first. The rest of the frame
+            // goes out at its end in one part: the scenery's part already keeps the driver's workers busy meanwhile,
+            // and one more hand-over would cost them a round over the tiles for nothing (measured: a tenth slower).
+            bool fresh = false;
+            for (int i = 0; i < renderers.Count; i++)
+                if (renderers[i].staticRoot != null) fresh |= scenery.Plan(renderers[i], frame);
+            // Buffers filled just now are whole before the other context reads them (nothing is drawn here yet).
+            if (fresh) Gl.Finish();
+            var t = sceneryThread!;
+            t.lightDir = sunDir;
+            t.lightColor = lightColor;
+            t.ambientTop = Vector3.Lerp(amb, top, 0.45f) * 1.15f;
+            t.ambientBottom = Vector3.Lerp(amb, hor, 0.35f) * 0.6f;
+            t.rim = Vector3.Lerp(hor, Vector3.One, 0.3f);
+            t.fog = fogUniform;
+            var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            t.Start(scenery, view, viewEye, viewProjection, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), threadClear);
+            DrawMoving(renderers);
+            if (t.Finish()) scenery.drawCalls += t.drawCalls;
+            else
+            {
+                // The thread let this frame down (it may not even have cleared it): the frame is drawn again whole
+                // from here, as without it (a clear drops what was sent before it).
+                Gl.ClearWhole(threadClear);
+                Blending(false);
+                scenery.SendPlannedHere(material, view, viewEye);
+                Blending(true);
+                shadows.Clear();
+                DrawMoving(renderers);
+            }
+        }
+        else
+        {
+            DrawStatic(renderers);
+            Gl.Flush();
+            DrawMoving(renderers);
+            Gl.Flush();
+        }
         if (blobShadows) shadows.Draw();
         sky.Draw(settings, eye, far, sunDir, lightColor, skyTime);
         DrawSeeThrough(renderers);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The thread that sends the scenery while this one sends the rest; null where there is none.</summary>
+    SceneryThread? sceneryThread;
+    /// <summary>Whether this frame's whole-window view sends its scenery from that thread, and the colour it clears to.</summary>
+    bool threadedView;
+    Color threadClear;
+
+    /// <summary>
+    /// Sends the scenery from a thread of its own from the first view that moves, where that can be had (see
+    /// <see cref="SceneryThread"/>).
+    /// </summary>
+    public void SendSceneryFromThread(Action<string> pLog)
+    {
+        if (sceneryThread == null) threadLog = pLog;
+    }
+
+    /// <summary>Set while the scenery thread is wanted and not yet made: where it logs.</summary>
+    Action<string>? threadLog;
+    /// <summary>Frames in a row drawn without the still picture.</summary>
+    int liveFrames;
+
+    /// <summary>Whether the scenery is sent from its own thread (it stops being so when that thread fails).</summary>
+    public bool sceneryThreaded => sceneryThread is { usable: true };
+
+    /// <summary>Tests: the scenery thread fails its next frame, as an error there would.</summary>
+    internal void FailSceneryThreadOnce()
+    {
+        if (sceneryThread != null) sceneryThread.failNextFrame = true;
     }
 
     UiRenderer? still;
@@ -427,6 +509,10 @@ sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        // The thread first: it lets go of its own views of the scenery's buffers before they are deleted.
+        sceneryThread?.Dispose();
+        sceneryThread = null;
+        scenery.thread = null;
         batch.Dispose();
         scenery.Dispose();
         sky.Dispose();

@@ -33,6 +33,8 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
     {
         public RMesh mesh;
         public Cell[] cells = Array.Empty<Cell>();
+        /// <summary>The scenery thread's own view of the buffers (see <see cref="SceneryThread"/>); 0 until it sends them.</summary>
+        public uint threadVertexArray;
     }
 
     sealed class Baked
@@ -64,13 +66,25 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
     /// </summary>
     public void Draw(MeshRenderer mr, RMaterial pMaterial, int pFrame, in ViewVolume pView, Vector3 pEye)
     {
+        var b = Solid(mr, pFrame, out _);
+        if (b != null) Send(b, pMaterial, pView, pEye);
+    }
+
+    /// <summary>
+    /// The baked root of this renderer when it is to be drawn solid this frame and was not yet (baked now if it was
+    /// not before: <paramref name="pBakedNow"/>); a faded root is kept for <see cref="DrawFaded"/>.
+    /// </summary>
+    Baked? Solid(MeshRenderer mr, int pFrame, out bool pBakedNow)
+    {
         var root = mr.staticRoot!;
+        pBakedNow = false;
         if (!baked.TryGetValue(root, out var b))
         {
             b = Bake(root);
             baked[root] = b;
+            pBakedNow = true;
         }
-        if (b.drawnFrame == pFrame) return;
+        if (b.drawnFrame == pFrame) return null;
         b.drawnFrame = pFrame;
         float opacity = 1f;
         for (int i = 0; i < b.renderers.Length; i++) opacity = MathF.Min(opacity, b.renderers[i].opacity);
@@ -78,9 +92,54 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
         if (opacity < 1f)
         {
             if (opacity > 0f) faded.Add(b);
-            return;
+            return null;
         }
-        Send(b, pMaterial, pView, pEye);
+        return b;
+    }
+
+    /// <summary>The thread that sends the planned roots, told when scenery it has seen is gone.</summary>
+    public SceneryThread? thread;
+    readonly List<Baked> planned = new(32);
+
+    /// <summary>
+    /// As <see cref="Draw"/>, but the root is only noted, to be sent by <see cref="SendPlanned"/> on the scenery
+    /// thread. Returns whether it was baked just now (its buffers are new).
+    /// </summary>
+    public bool Plan(MeshRenderer mr, int pFrame)
+    {
+        var b = Solid(mr, pFrame, out bool bakedNow);
+        if (b != null) planned.Add(b);
+        return bakedNow;
+    }
+
+    /// <summary>
+    /// Sends the planned roots through <paramref name="pThread"/> (on that thread), each group's triangles in view in
+    /// one draw, and forgets the plan. Returns the draws sent.
+    /// </summary>
+    internal int SendPlanned(SceneryThread pThread, in ViewVolume pView, Vector3 pEye)
+    {
+        int draws = 0;
+        for (int r = 0; r < planned.Count; r++)
+        {
+            var b = planned[r];
+            for (int g = 0; g < b.groups.Length; g++)
+            {
+                var group = b.groups[g];
+                int kept = Keep(group, pView, pEye);
+                if (kept == 0) continue;
+                pThread.Draw(ref group.threadVertexArray, group.mesh, kept);
+                draws++;
+            }
+        }
+        planned.Clear();
+        return draws;
+    }
+
+    /// <summary>Sends the planned roots from this thread instead (the scenery thread let the frame down).</summary>
+    public void SendPlannedHere(RMaterial pMaterial, in ViewVolume pView, Vector3 pEye)
+    {
+        for (int r = 0; r < planned.Count; r++) Send(planned[r], pMaterial, pView, pEye);
+        planned.Clear();
     }
 
     /// <summary>
@@ -108,13 +167,7 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
         {
             var group = b.groups[g];
             var m = group.mesh;
-            int kept = 0;
-            for (int i = 0; i < group.cells.Length; i++)
-            {
-                var cell = group.cells[i];
-                if (!pView.Sees(Matrix4x4.Identity, cell.bounds)) continue;
-                kept += MeshBatch.KeepFacing(cell.indices, cell.positions, cell.first, new Span<ushort>(m.Indices + kept, cell.indices.Length), pEye);
-            }
+            int kept = Keep(group, pView, pEye);
             if (kept == 0) continue;
             Raylib.UpdateMeshBuffer(m, RMesh.VboIdIndexIndices, m.Indices, kept * sizeof(ushort), 0);
             m.TriangleCount = kept / 3;
@@ -124,18 +177,40 @@ sealed unsafe class StaticScenery(MeshBatch pUploads) : IDisposable
     }
 
     /// <summary>
+    /// Writes into the group's index array the triangles of its cells in view that face the eye; returns how many
+    /// indices.
+    /// </summary>
+    static int Keep(Group pGroup, in ViewVolume pView, Vector3 pEye)
+    {
+        var m = pGroup.mesh;
+        int kept = 0;
+        for (int i = 0; i < pGroup.cells.Length; i++)
+        {
+            var cell = pGroup.cells[i];
+            if (!pView.Sees(Matrix4x4.Identity, cell.bounds)) continue;
+            kept += MeshBatch.KeepFacing(cell.indices, cell.positions, cell.first, new Span<ushort>(m.Indices + kept, cell.indices.Length), pEye);
+        }
+        return kept;
+    }
+
+    /// <summary>
     /// Forgets baked scenery whose objects are gone (the scene was replaced, or its scenery built again at another
     /// detail). Returns whether any was.
     /// </summary>
     public bool DropGone()
     {
         faded.Clear();
+        planned.Clear();
         if (baked.Count == 0) return false;
         foreach (var pair in baked) if (pair.Key.isDestroyed) gone.Add(pair.Key);
         bool any = gone.Count > 0;
         for (int i = 0; i < gone.Count; i++)
         {
-            foreach (var g in baked[gone[i]].groups) Raylib.UnloadMesh(g.mesh);
+            foreach (var g in baked[gone[i]].groups)
+            {
+                thread?.Forget(g.threadVertexArray);
+                Raylib.UnloadMesh(g.mesh);
+            }
             baked.Remove(gone[i]);
         }
         gone.Clear();
