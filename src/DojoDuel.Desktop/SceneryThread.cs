@@ -38,6 +38,22 @@ sealed unsafe partial class SceneryThread : IDisposable
     [LibraryImport(GL)] private static partial void glXDestroyContext(IntPtr pDisplay, IntPtr pContext);
     [LibraryImport(GL)] private static partial IntPtr glXGetProcAddressARB(byte* pName);
     [LibraryImport("libX11.so.6")] private static partial int XFree(IntPtr pData);
+    [LibraryImport("libX11.so.6")] private static partial int XSync(IntPtr pDisplay, int pDiscard);
+    [LibraryImport("libX11.so.6")] private static partial IntPtr XSetErrorHandler(IntPtr pHandler);
+
+    /// <summary>Set by <see cref="OnXError"/> while a context is being made: the server refused something.</summary>
+    static volatile bool xFailed;
+
+    /// <summary>
+    /// Stands in for the default X error handler while the context is made, which would end the process on a
+    /// refused request; the refusal only means there is no second thread.
+    /// </summary>
+    [UnmanagedCallersOnly]
+    static int OnXError(IntPtr pDisplay, IntPtr pEvent)
+    {
+        xFailed = true;
+        return 0;
+    }
 
     // The driver's entry points this thread uses, looked up once.
     delegate* unmanaged<IntPtr, IntPtr, IntPtr, int, int*, IntPtr> createContext;
@@ -122,8 +138,19 @@ sealed unsafe partial class SceneryThread : IDisposable
                 GLX_CONTEXT_PROFILE_MASK_ARB, GLX_CONTEXT_CORE_PROFILE_BIT_ARB, 0,
             };
             // Shares the window context's objects, so the scenery's buffers uploaded there are read here.
-            t.context = t.createContext(dpy, config, main, 1, attributes);
-            if (t.context == IntPtr.Zero) return null;
+            xFailed = false;
+            IntPtr previous = XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnXError);
+            try
+            {
+                t.context = t.createContext(dpy, config, main, 1, attributes);
+                XSync(dpy, 0);
+            }
+            finally
+            {
+                XSetErrorHandler(previous);
+            }
+            if (xFailed && t.context != IntPtr.Zero) glXDestroyContext(dpy, t.context);
+            if (xFailed || t.context == IntPtr.Zero) return null;
             t.thread.Start();
             t.started.Wait();
             if (!t.running)
