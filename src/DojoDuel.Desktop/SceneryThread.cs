@@ -119,19 +119,19 @@ sealed unsafe partial class SceneryThread : IDisposable
     /// </summary>
     public static SceneryThread? TryStart(Action<string> pLog)
     {
-        if (!OperatingSystem.IsLinux()) return null;
+        if (!OperatingSystem.IsLinux()) return Without(pLog, "its context is made through GLX, on Linux only");
         try
         {
             IntPtr dpy = glXGetCurrentDisplay(), draw = glXGetCurrentDrawable(), main = glXGetCurrentContext();
-            if (dpy == IntPtr.Zero || draw == IntPtr.Zero || main == IntPtr.Zero) return null;
-            if (glXQueryContext(dpy, main, GLX_FBCONFIG_ID, out int id) != 0 || glXQueryContext(dpy, main, GLX_SCREEN, out int screen) != 0) return null;
+            if (dpy == IntPtr.Zero || draw == IntPtr.Zero || main == IntPtr.Zero) return Without(pLog, "no GLX context is current");
+            if (glXQueryContext(dpy, main, GLX_FBCONFIG_ID, out int id) != 0 || glXQueryContext(dpy, main, GLX_SCREEN, out int screen) != 0) return Without(pLog, "the window's context does not say its configuration");
             int* wanted = stackalloc int[] { GLX_FBCONFIG_ID, id, 0 };
             IntPtr configs = glXChooseFBConfig(dpy, screen, wanted, out int count);
-            if (configs == IntPtr.Zero || count < 1) return null;
+            if (configs == IntPtr.Zero || count < 1) return Without(pLog, "the window's configuration is not to be had");
             IntPtr config = Marshal.ReadIntPtr(configs);
             XFree(configs);
             var t = new SceneryThread(dpy, draw, pLog);
-            if (!t.LookUp()) return null;
+            if (!t.LookUp()) return Without(pLog, "the driver lacks an entry point");
             int* attributes = stackalloc int[]
             {
                 GLX_CONTEXT_MAJOR_VERSION_ARB, 3, GLX_CONTEXT_MINOR_VERSION_ARB, 3,
@@ -150,23 +150,28 @@ sealed unsafe partial class SceneryThread : IDisposable
                 XSetErrorHandler(previous);
             }
             if (xFailed && t.context != IntPtr.Zero) glXDestroyContext(dpy, t.context);
-            if (xFailed || t.context == IntPtr.Zero) return null;
+            if (xFailed || t.context == IntPtr.Zero) return Without(pLog, "the driver refused a second context");
             t.thread.Start();
             t.started.Wait();
             if (!t.running)
             {
                 t.thread.Join(2000);
                 glXDestroyContext(dpy, t.context);
-                pLog("Desktop: the scenery thread could not start; one thread draws the frame");
-                return null;
+                return Without(pLog, "it could not start");
             }
             pLog("Desktop: the scenery is sent from a thread of its own");
             return t;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            return null;
+            return Without(pLog, "GLX is not to be had");
         }
+    }
+
+    static SceneryThread? Without(Action<string> pLog, string pWhy)
+    {
+        pLog($"Desktop: no scenery thread ({pWhy}); one thread draws the frame");
+        return null;
     }
 
     /// <summary>
