@@ -6,7 +6,7 @@ namespace DojoDuel.Game;
 /// What each detail level draws. On a software renderer every triangle sent costs a fixed share of the frame however
 /// small it is, and more the more of the window it spans, so the lighter levels thin out what is many, far or thin:
 /// the mats' cloth borders and the rope of the ring, the blossom, the lanterns, the halls and hills beyond the wall,
-/// the sky's rings and the sparks, and they draw far fighters lighter sooner. The fight itself, the colliders, the
+/// the sky's rings and the sparks, the ground hidden under the boards and mats, and they draw far fighters lighter sooner. The fight itself, the colliders, the
 /// fighters near the camera and the interface are the same at every level.
 /// </summary>
 public sealed class DetailPreset
@@ -38,6 +38,12 @@ public sealed class DetailPreset
     public bool hallRidges { get; private init; } = true;
     /// <summary>Whether the hills far behind the halls are drawn (the sky's own ridges stay).</summary>
     public bool farHills { get; private init; } = true;
+    /// <summary>
+    /// Whether the ground runs on under the yard's boards and the ring's stone core under its mats. Of either only the
+    /// narrow gaps between boards and between mats are ever seen, yet a software renderer works through every hidden
+    /// pixel of it; without it those gaps show the haze the frame is cleared to, which is about the colour they have.
+    /// </summary>
+    public bool underlay { get; private init; } = true;
     /// <summary>The share of a fighter's own far distance at which its lighter body takes over.</summary>
     public float farMeshReach { get; private init; } = 1f;
     /// <summary>The same for its distant cut, lighter still; 0 never draws it.</summary>
@@ -72,6 +78,7 @@ public sealed class DetailPreset
             halls = false,
             hallRidges = false,
             farHills = false,
+            underlay = false,
             farMeshReach = 0.55f,
             distantMeshReach = 0.85f,
             sparkShare = 0.5f,

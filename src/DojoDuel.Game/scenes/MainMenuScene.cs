@@ -72,6 +72,7 @@ public static class MainMenuScene
         var camGo = new GameObject(rt, "Main Camera");
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 42f;
+        cam.clearColor = DojoLook.Haze;
         cam.backdrop = true; // the menu's fighters stand in the open, never behind the scenery
         camRig = camGo.AddComponent<MenuCameraRig>();
         ArenaBuilder.BuildDojo(rt, null);

@@ -28,6 +28,7 @@ public static class MatchScene
         var camGo = new GameObject(rt, "Main Camera");
         var camera = camGo.AddComponent<Camera>();
         camera.fieldOfView = 55f;
+        camera.clearColor = DojoLook.Haze;
         camGo.transform.localPosition = new Vector3(-6, 3, -6);
         // In attract mode the camera also turns to show whom the game's own fighter is facing.
         var view = camGo.AddComponent(new ThirdPersonCamera

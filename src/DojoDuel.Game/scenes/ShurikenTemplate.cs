@@ -68,7 +68,7 @@ public static class ShurikenTemplate
         go.SetActive(false);
         go.transform.localPosition = pAt;
         go.transform.localRotation = pTurn;
-        go.AddComponent(new Camera { fieldOfView = pFieldOfView, nearClip = 0.03f, farClip = 120f, viewport = InsetRect });
+        go.AddComponent(new Camera { fieldOfView = pFieldOfView, nearClip = 0.03f, farClip = 120f, viewport = InsetRect, clearColor = DojoLook.Haze });
         return go;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using DojoDuel.Engine;
 using DojoDuel.Game;
 using DojoDuel.Game.Content;
@@ -141,6 +142,54 @@ public sealed class DetailTests
             .Where(r => r.staticRoot == null && r.gameObject.name == "Hips")
             .Select(r => r.transform.position.ToString()));
         return (string.Join("\n", f.rt.Log.Lines), fighters);
+    }
+
+    /// <summary>
+    /// Low leaves out the ground under the yard's boards and the stone core under the mats, which only their gaps ever
+    /// showed; the gaps then show what the camera clears to, so that is the haze they were about the colour of.
+    /// </summary>
+    [Theory]
+    [InlineData("high", true)]
+    [InlineData("medium", true)]
+    [InlineData("low", false)]
+    public void OnlyTheHigherDetailsLayGroundUnderTheBoardsAndMatsAndTheGapsShowTheHaze(string pLevel, bool pUnderlay)
+    {
+        using var f = Menu(false, $"{{\"display\":{{\"detail\":\"{pLevel}\"}}}}");
+        var (dojo, _) = Dojo(f);
+        var renderers = new List<MeshRenderer>();
+        dojo.GetComponentsInChildren(renderers);
+        // Points on the yard between the ring and the walls, and on the mats (each amid a row of boards or of mats).
+        var points = new[] { new Vector2(8f, 8.25f), new Vector2(-9f, 1.75f), new Vector2(3f, -9.75f), new Vector2(0.3f, 0.52f), new Vector2(-3f, 2.6f) };
+        foreach (var p in points)
+        {
+            bool under = false, floor = false;
+            foreach (var r in renderers)
+            {
+                if (r.mesh == null || !r.gameObject.isStatic && r.transform.parent?.gameObject.isStatic != true) continue;
+                var m = r.mesh;
+                for (int t = 0; t + 2 < m.indices.Length; t += 3)
+                {
+                    Vector3 a = m.vertices[m.indices[t]], b = m.vertices[m.indices[t + 1]], c = m.vertices[m.indices[t + 2]];
+                    if (!Covers(a, b, c, p)) continue;
+                    float y = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+                    if (y < ArenaBuilder.FloorLevel - 0.01f || (y < -0.01f && MathF.Abs(p.X) < ArenaBuilder.RingHalfSize - 0.1f && MathF.Abs(p.Y) < ArenaBuilder.RingHalfSize - 0.1f)) under = true;
+                    else if (y is >= ArenaBuilder.FloorLevel - 0.01f and <= 0.01f) floor = true;
+                }
+            }
+            Assert.True(floor, $"{p}: nothing to stand on");
+            Assert.Equal(pUnderlay, under);
+        }
+        Assert.Equal(DojoLook.Haze, f.rt.Render.fogColor);
+        Assert.Equal(DojoLook.Haze, f.rt.Registry.cameras[0].clearColor);
+    }
+
+    /// <summary>Whether the triangle, seen from above, covers the point (x, z).</summary>
+    static bool Covers(Vector3 a, Vector3 b, Vector3 c, Vector2 p)
+    {
+        static float Side(Vector3 u, Vector3 v, Vector2 q) => (v.X - u.X) * (q.Y - u.Z) - (v.Z - u.Z) * (q.X - u.X);
+        float d1 = Side(a, b, p), d2 = Side(b, c, p), d3 = Side(c, a, p);
+        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(negative && positive);
     }
 
     [Fact]

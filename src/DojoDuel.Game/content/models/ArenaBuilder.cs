@@ -192,17 +192,18 @@ public static class ArenaBuilder
             FarHills(b);
             Take("FarHills", roof);
         }
-        Ground(b); Take("Ground", ground);
+        Ground(b, pDetail); Take("Ground", ground);
         foreach (var c in covers) c.Finish("Dojo");
         return (list.ToArray(), covers.ToArray());
     }
 
-    static void Ground(MeshBuilder b)
+    static void Ground(MeshBuilder b, DetailPreset pDetail)
     {
         // Round the ring's stone core, not under it: the core hides that ground from every view, and a software
-        // renderer pays for a hidden pixel about three quarters of what it pays for a drawn one.
+        // renderer pays for a hidden pixel about three quarters of what it pays for a drawn one. Without the underlay
+        // it stops under the walls: in the yard only the gaps between the boards would show it.
         const float size = 140f, y = FloorLevel - 0.15f;
-        float s = RingHalfSize, band = size * 0.5f - s, middle = size * 0.5f + s;
+        float s = pDetail.underlay ? RingHalfSize : YardHalfSize - 0.3f, band = size * 0.5f - s, middle = size * 0.5f + s;
         var ground = new Rgba(104, 96, 78);
         b.Box(new Vector3(size, 0.2f, band), ground, MeshBuilder.At(new Vector3(0, y, -s - band * 0.5f)));
         b.Box(new Vector3(size, 0.2f, band), ground, MeshBuilder.At(new Vector3(0, y, s + band * 0.5f)));
@@ -281,8 +282,9 @@ public static class ArenaBuilder
     static void RingStone(MeshBuilder b, Random rnd, DetailPreset pDetail)
     {
         float h = -FloorLevel, s = RingHalfSize;
-        // Dressed stone blocks around the rim, with a core beneath the mats.
-        b.Box(new Vector3(s * 2, h - 0.02f, s * 2), new Rgba(120, 116, 110), MeshBuilder.At(new Vector3(0, FloorLevel + (h - 0.02f) * 0.5f, 0)));
+        // Dressed stone blocks around the rim, with a core beneath the mats (hidden but for the gaps between them).
+        if (pDetail.underlay)
+            b.Box(new Vector3(s * 2, h - 0.02f, s * 2), new Rgba(120, 116, 110), MeshBuilder.At(new Vector3(0, FloorLevel + (h - 0.02f) * 0.5f, 0)));
         // Nine shades a side, whatever the number of blocks they are laid in.
         const int shades = 9;
         int per = Math.Clamp(pDetail.rimBlocks, 1, shades);
