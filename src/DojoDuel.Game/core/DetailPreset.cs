@@ -6,8 +6,8 @@ namespace DojoDuel.Game;
 /// What each detail level draws. On a software renderer every triangle sent costs a fixed share of the frame however
 /// small it is, and more the more of the window it spans, so the lighter levels thin out what is many, far or thin:
 /// the mats' cloth borders and the rope of the ring, the blossom, the lanterns, the halls and hills beyond the wall,
-/// the sky's rings and the sparks, the ground hidden under the boards and mats, and they draw far fighters lighter sooner. The fight itself, the colliders, the
-/// fighters near the camera and the interface are the same at every level.
+/// the sky's rings and the sparks, the ground hidden under the boards and mats, and they draw far fighters lighter
+/// sooner. The fight itself, the colliders, the fighters near the camera and the interface are the same at every level.
 /// </summary>
 public sealed class DetailPreset
 {

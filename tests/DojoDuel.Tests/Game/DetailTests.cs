@@ -165,14 +165,17 @@ public sealed class DetailTests
             bool under = false, floor = false;
             foreach (var r in renderers)
             {
-                if (r.mesh == null || !r.gameObject.isStatic && r.transform.parent?.gameObject.isStatic != true) continue;
+                // The yard's baked pieces only (not what stands on it).
+                if (r.mesh == null || r.transform.parent?.gameObject.isStatic != true) continue;
                 var m = r.mesh;
                 for (int t = 0; t + 2 < m.indices.Length; t += 3)
                 {
                     Vector3 a = m.vertices[m.indices[t]], b = m.vertices[m.indices[t + 1]], c = m.vertices[m.indices[t + 2]];
                     if (!Covers(a, b, c, p)) continue;
                     float y = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
-                    if (y < ArenaBuilder.FloorLevel - 0.01f || (y < -0.01f && MathF.Abs(p.X) < ArenaBuilder.RingHalfSize - 0.1f && MathF.Abs(p.Y) < ArenaBuilder.RingHalfSize - 0.1f)) under = true;
+                    bool onRing = MathF.Abs(p.X) < ArenaBuilder.RingHalfSize - 0.1f && MathF.Abs(p.Y) < ArenaBuilder.RingHalfSize - 0.1f;
+                    // Below the boards, or below the mats on the ring.
+                    if (y < ArenaBuilder.FloorLevel - 0.01f || (onRing && y < -0.01f)) under = true;
                     else if (y is >= ArenaBuilder.FloorLevel - 0.01f and <= 0.01f) floor = true;
                 }
             }
