@@ -43,15 +43,18 @@ sealed unsafe partial class UiRenderer : IDisposable
     Vector2 offset;
     double now;
 
+    /// <summary>
+    /// Raylib's own one white pixel, read without filtering, that plain shapes are drawn from. Shapes drawn from a
+    /// font atlas's white corner would share the text's batches, but every one of their pixels would then be filtered
+    /// from four texels: on a software renderer the interface's panels, bars and round buttons cost a tenth of a
+    /// millisecond more that way than the draws saved.
+    /// </summary>
     readonly Texture2D defaultShapes;
-    readonly Rectangle defaultShapesRec;
-    uint shapesId;
 
     public UiRenderer(FontSet pFonts)
     {
         fonts = pFonts;
         defaultShapes = Raylib.GetShapesTexture();
-        defaultShapesRec = Raylib.GetShapesTextureRectangle();
     }
 
     public float Scale => scale;
@@ -101,8 +104,6 @@ sealed unsafe partial class UiRenderer : IDisposable
     int[] drawOrder = new int[64];
     readonly DrawBatcher batcher = new();
     int pieceCount;
-    long shapesKey;
-    Font shapesFont;
     float focusEmphasis;
 
     /// <summary>
@@ -121,11 +122,9 @@ sealed unsafe partial class UiRenderer : IDisposable
         var order = ui.DrawOrder;
         for (int i = 0; i < pieceCount; i++) { pieces[i].graphic = null!; pieces[i].text.layout = null!; }
         // Gather every piece with where it lands and the texture it is drawn from, then draw them in the batcher's
-        // order. Plain shapes all come from one font atlas's white corner, so they join that atlas's batches.
+        // order. Plain shapes all come from the one white pixel, so they go out together where nothing lies between.
         batcher.Clear();
         int n = 0;
-        shapesKey = -1;
-        shapesFont = default;
         for (int i = 0; i < order.Count; i++)
         {
             var g = order[i];
@@ -148,15 +147,12 @@ sealed unsafe partial class UiRenderer : IDisposable
             }
             else if (g is Text t && PlanText(t, out var plan))
             {
-                if (shapesKey < 0 && fonts.isTrueType) { shapesKey = plan.font.Texture.Id; shapesFont = plan.font; }
                 n = AddPiece(n, g, tint, PieceKind.Text, plan, TextBounds(t, plan), plan.font.Texture.Id);
             }
         }
         pieceCount = n;
         zoom = 1f;
-        // Shapes wait for the first text's atlas (raylib's own white texture when there is no text).
-        uint shapesTex = shapesKey >= 0 ? (uint)shapesKey : defaultShapes.Id;
-        batcher.ResolveKey(ShapesKey, shapesTex);
+        batcher.ResolveKey(ShapesKey, defaultShapes.Id);
         if (drawOrder.Length < n) drawOrder = new int[pieces.Length];
         batcher.Order(drawOrder);
         for (int i = 0; i < n; i++) pieces[i].look = Look(pieces[i]);
@@ -179,11 +175,9 @@ sealed unsafe partial class UiRenderer : IDisposable
             switch (piece.kind)
             {
                 case PieceKind.Image:
-                    UseShapes(shapesKey >= 0, shapesFont);
                     DrawImage((EImage)piece.graphic, piece.tint);
                     break;
                 case PieceKind.FocusRing:
-                    UseShapes(shapesKey >= 0, shapesFont);
                     DrawFocusRing((EImage)piece.graphic, focusEmphasis);
                     break;
                 default:
@@ -192,13 +186,10 @@ sealed unsafe partial class UiRenderer : IDisposable
             }
         }
         zoom = 1f;
-        // Back to raylib's own white texture before fonts can be reloaded or anything else draws shapes.
         Rlgl.DrawRenderBatchActive();
-        Raylib.SetShapesTexture(defaultShapes, defaultShapesRec);
-        shapesId = 0;
     }
 
-    /// <summary>Stands for "the texture plain shapes are drawn from this frame" until the first text has decided it.</summary>
+    /// <summary>Stands for the texture plain shapes are drawn from.</summary>
     const long ShapesKey = long.MinValue;
 
     int AddPiece(int n, Graphic g, Rgba tint, PieceKind kind, TextPlan plan, Rectangle bounds, long key)
@@ -233,28 +224,6 @@ sealed unsafe partial class UiRenderer : IDisposable
     }
 
     static Rectangle Grow(Rectangle r, float pBy) => new(r.X - pBy, r.Y - pBy, r.Width + 2f * pBy, r.Height + 2f * pBy);
-
-    /// <summary>Sets the texture plain shapes are drawn from: the chosen font atlas's white corner, or raylib's own.</summary>
-    void UseShapes(bool pFromAtlas, Font pFont)
-    {
-        if (pFromAtlas) ShareAtlas(pFont);
-        else if (shapesId != 0)
-        {
-            Raylib.SetShapesTexture(defaultShapes, defaultShapesRec);
-            shapesId = 0;
-        }
-    }
-
-    /// <summary>
-    /// Plain shapes are drawn from the white corner that every generated font atlas has, so a button and its
-    /// caption share one texture and go out in one batch instead of two draws each.
-    /// </summary>
-    void ShareAtlas(Font pFont)
-    {
-        if (!fonts.isTrueType || pFont.Texture.Id == shapesId || pFont.Texture.Width < 4 || pFont.Texture.Height < 4) return;
-        Raylib.SetShapesTexture(pFont.Texture, new Rectangle(pFont.Texture.Width - 2, pFont.Texture.Height - 2, 1, 1));
-        shapesId = pFont.Texture.Id;
-    }
 
     static Color Mul(Rgba a, Rgba b) =>
         new((byte)(a.r * b.r / 255), (byte)(a.g * b.g / 255), (byte)(a.b * b.b / 255), (byte)(a.a * b.a / 255));
