@@ -46,8 +46,8 @@ sealed unsafe partial class UiRenderer : IDisposable
     /// <summary>
     /// Raylib's own one white pixel, read without filtering, that plain shapes are drawn from. Shapes drawn from a
     /// font atlas's white corner would share the text's batches, but every one of their pixels would then be filtered
-    /// from four texels: on a software renderer the interface's panels, bars and round buttons cost a tenth of a
-    /// millisecond more that way than the draws saved.
+    /// from four texels: on a software renderer the interface's panels, bars and round buttons cost some 0.07 ms of a
+    /// frame more that way than the draws saved.
     /// </summary>
     readonly Texture2D defaultShapes;
 
