@@ -83,7 +83,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         Multisampled = pMsaa;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        Raylib.SetTargetFPS(pOptions.vsync ? 0 : Math.Max(0, pOptions.targetFps));
+        SetFrameLimit(pOptions.vsync);
         Log($"Desktop: window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, OpenGL {GlName(Rlgl.GetVersion())}, " +
             $"MSAA {(pMsaa ? "4x" : "off")}, vsync {(pOptions.vsync ? "on" : "off")}");
 
@@ -227,7 +227,11 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         var rt = runtime;
         if (rt == null)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            {
+                Present();
+                Raylib.ToggleBorderlessWindowed();
+            }
             return true;
         }
         bool f = Raylib.IsWindowFocused();
@@ -251,33 +255,75 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     {
         if (d.fullscreen != fullscreenApplied)
         {
+            Present();
             fullscreenApplied = d.fullscreen;
             Raylib.ToggleBorderlessWindowed();
         }
         if (d.vsync != vsyncApplied)
         {
             vsyncApplied = d.vsync;
+            Present();
             if (d.vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            Raylib.SetTargetFPS(d.vsync ? 0 : Math.Max(0, options.targetFps));
+            SetFrameLimit(d.vsync);
             Log($"Desktop: vsync {(d.vsync ? "on" : "off")}");
         }
     }
 
-    /// <summary>Draws the stepped state and presents it.</summary>
+    /// <summary>
+    /// Presents the frame drawn last, then draws the stepped state and hands it to the driver whole. It is presented at
+    /// the start of the next call, so the next step runs while a software renderer's workers still fill it, instead of
+    /// after: about a twentieth of a frame at the lower details. The window's events are read as soon as the frame is
+    /// handed on, so the next step sees input as fresh as it would after presenting.
+    /// </summary>
     public void EndFrame()
     {
         if (disposed) return;
+        Present();
         Raylib.BeginDrawing();
         DrawContent(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.EndDrawing();
+        Gl.Flush();
+        framePending = true;
+        Raylib.PollInputEvents();
         FramesPresented++;
+    }
+
+    /// <summary>Whether a frame has been drawn and handed on but not yet presented (see <see cref="EndFrame"/>).</summary>
+    bool framePending;
+    /// <summary>Seconds a frame lasts at least (the frame-rate limit without vertical sync); 0 for none.</summary>
+    double frameSeconds;
+    long lastPresentTicks = -1;
+
+    /// <summary>Shows the frame waiting to be, holding to the frame-rate limit; nothing when none waits.</summary>
+    void Present()
+    {
+        if (!framePending) return;
+        framePending = false;
+        Raylib.SwapScreenBuffer();
+        if (frameSeconds > 0 && lastPresentTicks >= 0)
+        {
+            double left = frameSeconds - (clock.ElapsedTicks - lastPresentTicks) / (double)Stopwatch.Frequency;
+            if (left > 0) Raylib.WaitTime(left);
+        }
+        lastPresentTicks = clock.ElapsedTicks;
+    }
+
+    /// <summary>The frame-rate limit as the options and vertical sync ask (sync paces the frames itself).</summary>
+    void SetFrameLimit(bool pVsync)
+    {
+        int fps = pVsync ? 0 : Math.Max(0, options.targetFps);
+        // The library's own limit paces only the frames it presents itself (the benchmark's empty ones).
+        Raylib.SetTargetFPS(fps);
+        frameSeconds = fps > 0 ? 1.0 / fps : 0;
     }
 
     /// <summary>Resizes the window (tests and screenshots at a given size).</summary>
     public void SetWindowSize(int pWidth, int pHeight)
     {
-        if (!disposed) Raylib.SetWindowSize(Math.Max(320, pWidth), Math.Max(180, pHeight));
+        if (disposed) return;
+        // A frame drawn for the old size is shown first, not stretched to the new one.
+        Present();
+        Raylib.SetWindowSize(Math.Max(320, pWidth), Math.Max(180, pHeight));
     }
 
     void DrawContent(int w, int h)
@@ -324,6 +370,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     public void DrawEmptyFrame()
     {
         if (disposed) return;
+        Present();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Color(0, 0, 0, 255));
         Raylib.EndDrawing();
@@ -331,7 +378,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     }
 
     /// <summary>
-    /// Writes the last presented frame as a PNG (creating the folder). The frame is drawn again from the unchanged
+    /// Writes the last frame drawn as a PNG (creating the folder). The frame is drawn again from the unchanged
     /// state and read back before any swap, so the picture does not depend on what the driver keeps after presenting.
     /// </summary>
     public void SaveScreenshot(string pPath)

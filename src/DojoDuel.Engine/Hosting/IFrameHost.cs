@@ -14,12 +14,15 @@ public interface IFrameHost
     /// </summary>
     bool BeginFrame(out float pRealDelta);
 
-    /// <summary>Draws what the step left and presents it. Nothing to do without a window.</summary>
+    /// <summary>
+    /// Draws what the step left and presents it, or has it presented by the next call (a window hands a frame on whole
+    /// and shows it once the next step is done). Nothing to do without a window.
+    /// </summary>
     void EndFrame();
 
     /// <summary>Whether <see cref="SaveScreenshot"/> can write a picture.</summary>
     bool hasPixels { get; }
 
-    /// <summary>Writes a PNG of the last presented frame. Throws <see cref="IOException"/> when it cannot.</summary>
+    /// <summary>Writes a PNG of the last frame drawn. Throws <see cref="IOException"/> when it cannot.</summary>
     void SaveScreenshot(string pPath);
 }
