@@ -92,6 +92,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         fonts = new FontSet(fontPath);
         if (fontPath == null) Log("Desktop: no TrueType font found; using raylib's default font");
         scene = new SceneRenderer(Log) { blobShadows = pOptions.blobShadows, shadowPlaneY = pOptions.shadowPlaneY };
+        scene.presentPending = Present;
         ui = new UiRenderer(fonts);
 
         if (pOptions.audio) raylibAudio = RaylibAudioBackend.TryOpen();
@@ -271,15 +272,15 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     }
 
     /// <summary>
-    /// Presents the frame drawn last, then draws the stepped state and hands it to the driver whole. It is presented at
-    /// the start of the next call, so the next step runs while a software renderer's workers still fill it, instead of
-    /// after: about a twentieth of a frame at the lower details. The window's events are read as soon as the frame is
-    /// handed on, so the next step sees input as fresh as it would after presenting.
+    /// Draws the stepped state and hands it to the driver whole, presenting the frame drawn last just before the first
+    /// thing of this one is drawn. So the next step, and this frame's work up to its first drawing, run while a
+    /// software renderer's workers still fill the frame before: about a twentieth of a frame at the lower details. The
+    /// window's events are read as soon as the frame is handed on, so the next step sees input as fresh as it would
+    /// after presenting.
     /// </summary>
     public void EndFrame()
     {
         if (disposed) return;
-        Present();
         Raylib.BeginDrawing();
         DrawContent(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Gl.Flush();
@@ -332,6 +333,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         var rt = runtime;
         if (rt == null)
         {
+            Present();
             Raylib.ClearBackground(new Color(30, 34, 48, 255));
             return;
         }
@@ -339,6 +341,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         // software renderer a round over its tiles, and the last part (the sky, the shadows) is too small to pay for it.
         ui.Prepare(rt, w, h);
         scene.Draw(rt, w, h, stillInterface ? ui : null);
+        Present(); // shown already by the scene, before its first drawing
         ui.DrawOver();
         if (rt.Display.showFrameTime)
         {

@@ -97,6 +97,8 @@ sealed unsafe class SceneRenderer : IDisposable
             threadLog = null;
         }
         threadedView = live && sceneryThread is { usable: true };
+        // The frame before is shown before anything of this one is drawn (the scenery thread's clear included).
+        if (!threadedView) presentPending?.Invoke();
         if (cleared && !threadedView) Gl.ClearWhole(new Color(clear.r, clear.g, clear.b, (byte)255));
         threadClear = new Color(clear.r, clear.g, clear.b, (byte)255);
         if (camera == null) return;
@@ -253,6 +255,7 @@ sealed unsafe class SceneRenderer : IDisposable
             t.rim = Vector3.Lerp(hor, Vector3.One, 0.3f);
             t.fog = fogUniform;
             var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            presentPending?.Invoke();
             t.Start(scenery, view, viewEye, viewProjection, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), threadClear);
             DrawMoving(renderers);
             if (t.Finish()) scenery.drawCalls += t.drawCalls;
@@ -280,6 +283,13 @@ sealed unsafe class SceneRenderer : IDisposable
         DrawSeeThrough(renderers);
         Raylib.EndMode3D();
     }
+
+    /// <summary>
+    /// Shows the window's frame drawn before, if it still waits to be; called before the first thing of a frame is
+    /// drawn, so that the work before it (the view, what is in it, what the scenery thread is to send) is done while
+    /// the renderer still fills that frame.
+    /// </summary>
+    public Action? presentPending;
 
     /// <summary>The thread that sends the scenery while this one sends the rest; null where there is none.</summary>
     SceneryThread? sceneryThread;
