@@ -7,7 +7,7 @@ namespace DojoDuel.Game;
 /// small it is, and more the more of the window it spans, so the lighter levels thin out what is many, far or thin:
 /// the mats' cloth borders and the rope of the ring, the blossom, the lanterns, the halls and hills beyond the wall,
 /// the sky's rings and the sparks, the ground hidden under the boards and mats, and they draw far fighters lighter
-/// sooner. The fight itself, the colliders, the fighters near the camera and the interface are the same at every level.
+/// sooner; the lowest leaves the sky's dome to the haze. The fight itself, the colliders, the fighters near the camera and the interface are the same at every level.
 /// </summary>
 public sealed class DetailPreset
 {
@@ -55,6 +55,12 @@ public sealed class DetailPreset
     /// software renderer still works through every hidden pixel of the dome behind it.
     /// </summary>
     public float skyBottom { get; private init; } = -20f;
+    /// <summary>
+    /// Whether the sky's dome is drawn. A fight looks down on the yard, and of the dome it sees only a strip above the
+    /// roofs near the horizon, about the colour of the haze; yet a software renderer works through every pixel of the
+    /// dome the yard hides. Without it the sky is the haze the frame is cleared to, with the far ridges and the sun.
+    /// </summary>
+    public bool skyDome { get; private init; } = true;
     /// <summary>The sky dome's rings and segments, and the far ridges' segments.</summary>
     public int skyRings { get; private init; } = 14;
     public int skySegments { get; private init; } = 64;
@@ -82,9 +88,7 @@ public sealed class DetailPreset
             farMeshReach = 0.55f,
             distantMeshReach = 0.85f,
             sparkShare = 0.5f,
-            skyBottom = -8f,
-            skyRings = 8,
-            skySegments = 32,
+            skyDome = false,
             hillSegments = 100,
         },
         new()

@@ -92,6 +92,7 @@ public sealed class DetailTests
         Assert.True(before.isDestroyed);
         Assert.NotSame(before, after);
         Assert.Same(SkyGeometry.Hills(DetailLevel.Low), f.rt.Render.skyline);
+        Assert.Null(f.rt.Render.skyDome); // the haze is the sky at the lowest level
         Assert.Equal("low", (string?)SettingsTests.SavedSettings(f)["display"]!["detail"]);
         foreach (var wrong in new[] { "detail:ultra", "detail:", "detail", "volume:40", "music:loud" })
             Assert.False(f.rt.UI.Click("SetSetting", wrong), wrong);

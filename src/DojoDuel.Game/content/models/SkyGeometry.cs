@@ -12,8 +12,12 @@ public static class SkyGeometry
     static readonly Mesh?[] domes = new Mesh?[3];
     static readonly Mesh?[] hills = new Mesh?[3];
 
-    /// <summary>Rings of directions from a little below the horizon to the zenith, denser near the horizon.</summary>
-    public static Mesh Dome(DetailLevel pLevel) => domes[(int)pLevel] ??= MakeDome(DetailPreset.For(pLevel));
+    /// <summary>
+    /// Rings of directions from a little below the horizon to the zenith, denser near the horizon; null at a level
+    /// that leaves the dome to the haze.
+    /// </summary>
+    public static Mesh? Dome(DetailLevel pLevel) =>
+        DetailPreset.For(pLevel).skyDome ? domes[(int)pLevel] ??= MakeDome(DetailPreset.For(pLevel)) : null;
 
     /// <summary>Two ridge lines of hills just inside the dome; colour red = layer (0 far, 1 near), green = ridge (0 foot, 1 top).</summary>
     public static Mesh Hills(DetailLevel pLevel) => hills[(int)pLevel] ??= MakeHills(DetailPreset.For(pLevel));
