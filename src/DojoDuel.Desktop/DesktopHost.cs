@@ -276,7 +276,8 @@ public sealed class DesktopHost : IFrameHost, IDisposable
     /// thing of this one is drawn. So the next step, and this frame's work up to its first drawing, run while a
     /// software renderer's workers still fill the frame before: about a twentieth of a frame at the lower details. The
     /// window's events are read as soon as the frame is handed on, so the next step sees input as fresh as it would
-    /// after presenting.
+    /// after presenting. With vertical sync a frame is presented at once, as the screen paces the frames anyway and a
+    /// present held for the screen would leave the next step's input that much older.
     /// </summary>
     public void EndFrame()
     {
@@ -285,6 +286,8 @@ public sealed class DesktopHost : IFrameHost, IDisposable
         DrawContent(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Gl.Flush();
         framePending = true;
+        // With vertical sync the present waits for the screen, and the step after it should see the input of then.
+        if (vsyncApplied) Present();
         Raylib.PollInputEvents();
         FramesPresented++;
     }
