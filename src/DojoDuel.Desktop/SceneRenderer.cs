@@ -425,8 +425,10 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (bounds == null || view.Sees(mr.transform.worldMatrix, bounds)) withPicture.Add(mr);
                 continue;
             }
+            bool fresh = mr.mesh.backendHandle == null;
             var gpu = batch.Upload(mr.mesh);
             if (gpu == null) continue;
+            if (fresh) UploadKin(mr);
             // Its lighter meshes go up with it, so no later frame pays for the first time one is needed (a fighter
             // stepping back across the yard, a change of detail).
             if (mr.farMesh != null) batch.Upload(mr.farMesh);
@@ -444,6 +446,29 @@ sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < withPicture.Count; i++) pictures.Draw(withPicture[i]);
         withPicture.Clear();
         seeThrough = see;
+    }
+
+    readonly List<MeshRenderer> kin = new(64);
+
+    /// <summary>
+    /// Uploads the meshes of every renderer under the same top object as one seen for the first time, the hidden ones
+    /// too. A fighter's swing streak stays hidden until its first strike, which may come at any later moment of the
+    /// fight, and its upload would then be the one thing that frame allocates; a frame that meets a new mesh has such
+    /// work anyway.
+    /// </summary>
+    void UploadKin(MeshRenderer mr)
+    {
+        var top = mr.transform;
+        while (top.parent != null) top = top.parent;
+        top.gameObject.GetComponentsInChildren(kin);
+        for (int i = 0; i < kin.Count; i++)
+        {
+            var k = kin[i];
+            if (k.mesh != null) batch.Upload(k.mesh);
+            if (k.farMesh != null) batch.Upload(k.farMesh);
+            if (k.distantMesh != null) batch.Upload(k.distantMesh);
+        }
+        kin.Clear();
     }
 
     /// <summary>
