@@ -425,10 +425,13 @@ sealed unsafe class SceneRenderer : IDisposable
                 if (bounds == null || view.Sees(mr.transform.worldMatrix, bounds)) withPicture.Add(mr);
                 continue;
             }
-            bool fresh = mr.mesh.backendHandle == null;
             var gpu = batch.Upload(mr.mesh);
             if (gpu == null) continue;
-            if (fresh) UploadKin(mr);
+            if (mr.backendHandle == null)
+            {
+                mr.backendHandle = Seen;
+                UploadKin(mr);
+            }
             // Its lighter meshes go up with it, so no later frame pays for the first time one is needed (a fighter
             // stepping back across the yard, a change of detail).
             if (mr.farMesh != null) batch.Upload(mr.farMesh);
@@ -449,12 +452,14 @@ sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly List<MeshRenderer> kin = new(64);
+    /// <summary>Marks a renderer this one has seen.</summary>
+    static readonly object Seen = new();
 
     /// <summary>
     /// Uploads the meshes of every renderer under the same top object as one seen for the first time, the hidden ones
     /// too. A fighter's swing streak stays hidden until its first strike, which may come at any later moment of the
-    /// fight, and its upload would then be the one thing that frame allocates; a frame that meets a new mesh has such
-    /// work anyway.
+    /// fight, and its upload would then be the one thing that frame allocates. The fighter's body may share meshes
+    /// uploaded long before (the menus show the same fighters), so it is the renderer that is new, not its mesh.
     /// </summary>
     void UploadKin(MeshRenderer mr)
     {

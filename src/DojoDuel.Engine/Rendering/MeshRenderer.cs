@@ -31,6 +31,9 @@ public sealed class MeshRenderer : Component
     /// </summary>
     public float opacity = 1f;
 
+    /// <summary>Whatever the window's renderer keeps for this renderer (that it has seen it).</summary>
+    public object? backendHandle;
+
     /// <summary>The outermost static object above this renderer (its scenery is baked once), or null when it moves.</summary>
     public GameObject? staticRoot { get; private set; }
 
