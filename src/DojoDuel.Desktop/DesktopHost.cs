@@ -70,6 +70,7 @@ public sealed class DesktopHost : IFrameHost, IDisposable
 
     /// <summary>Where things moved over the still picture in the last frame that used it, in window pixels.</summary>
     internal IReadOnlyList<Rectangle> MovingAreas => scene.MovingAreas;
+    /// <summary>Frames drawn and handed on: each is presented at once with vertical sync, else just before the next is drawn.</summary>
     public int FramesPresented { get; private set; }
 
     /// <summary>Whether the mouse buttons are read from the X server as they happen (after the first press over the window).</summary>
