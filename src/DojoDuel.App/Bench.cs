@@ -223,6 +223,9 @@ public static class Bench
 
     static void OpenFight(Runtime rt, int pFighters)
     {
+        // The fight is opened without the loading screen, so its music is made here as that screen would make it:
+        // before the match is built, not in the middle of its first step.
+        _ = GameAssets.FightMusic;
         rt.autoplay = true;
         var session = rt.session;
         session.currentTeam = 0;

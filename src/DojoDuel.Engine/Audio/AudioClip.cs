@@ -12,7 +12,12 @@ public sealed class AudioClip
     public readonly int sampleRate;
 
     /// <summary>Makes a clip from mixed samples in the range -1..1 (clipped beyond it; a NaN becomes silence).</summary>
-    public AudioClip(string pName, float[] pSamples, int pSampleRate)
+    public AudioClip(string pName, float[] pSamples, int pSampleRate) : this(pName, (ReadOnlySpan<float>)pSamples, pSampleRate)
+    {
+    }
+
+    /// <inheritdoc cref="AudioClip(string, float[], int)"/>
+    public AudioClip(string pName, ReadOnlySpan<float> pSamples, int pSampleRate)
     {
         name = pName;
         sampleRate = pSampleRate;

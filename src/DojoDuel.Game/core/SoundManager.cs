@@ -32,6 +32,11 @@ public sealed class SoundManager : Component
     public AudioClip? spinHopSound;
     public AudioClip? spinFailureSound;
     public AudioClip? spinCoinsCollectionSound;
+    /// <summary>
+    /// Gives the clip of a music id the manager was not handed, the first time that id is played: the fights' loops
+    /// are made only once a match is on its way, so the menus never hold them.
+    /// </summary>
+    public Func<int, AudioClip?>? musicOnDemand;
     public AudioSource? musicAudioSource;
     public AudioSource? soundAudioSource;
     public float musicVol;
@@ -74,8 +79,8 @@ public sealed class SoundManager : Component
     AudioClip? MusicClip(int pId) => pId switch
     {
         MusicIds.MainMenu => mainMenuMusic,
-        MusicIds.GamePlay => gamePlayMusic,
-        MusicIds.CutScene => cutSceneMusic,
+        MusicIds.GamePlay => gamePlayMusic ??= musicOnDemand?.Invoke(pId),
+        MusicIds.CutScene => cutSceneMusic ??= musicOnDemand?.Invoke(pId),
         _ => null,
     };
 

@@ -1,3 +1,4 @@
+using DojoDuel.Engine;
 using DojoDuel.Game.Content;
 
 namespace DojoDuel.Game.Scenes;
@@ -10,6 +11,7 @@ public static class GameAssets
     static Task<GameSounds>? pending;
     static CombatSounds? combatSounds;
     static Task<CombatSounds>? pendingCombat;
+    static FightMusic? fightMusic;
 
     /// <summary>
     /// Starts synthesizing the sounds on a worker so the window can come up meanwhile. The fight's sounds follow the
@@ -46,4 +48,24 @@ public static class GameAssets
             return combatSounds;
         }
     }
+
+    /// <summary>
+    /// The fights' music, made the first time it is asked for (the loading screen before the first match asks),
+    /// once per process.
+    /// </summary>
+    public static FightMusic FightMusic
+    {
+        get
+        {
+            lock (gate) return fightMusic ??= FightMusic.Create();
+        }
+    }
+
+    /// <summary>The clip of a fight's music id, for the sound manager the first time the id is played.</summary>
+    public static AudioClip? FightMusicClip(int pMusicId) => pMusicId switch
+    {
+        MusicIds.GamePlay => FightMusic.gamePlayMusic,
+        MusicIds.CutScene => FightMusic.cutSceneMusic,
+        _ => null,
+    };
 }

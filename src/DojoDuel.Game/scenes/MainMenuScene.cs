@@ -29,8 +29,7 @@ public static class MainMenuScene
         go.AddComponent(new SoundManager
         {
             mainMenuMusic = sounds.mainMenuMusic,
-            gamePlayMusic = sounds.gamePlayMusic,
-            cutSceneMusic = sounds.cutSceneMusic,
+            musicOnDemand = GameAssets.FightMusicClip,
             buttonSound = sounds.buttonSound,
             levelCompleteSound = sounds.levelCompleteSound,
             levelFailSound = sounds.levelFailSound,

@@ -8,8 +8,11 @@ public sealed class GameSoundsTests
     // Synthesizing takes most of the run; every case shares one set.
     static readonly Lazy<GameSounds> sounds = new(() => GameSounds.Create());
     static readonly Lazy<CombatSounds> combat = new(() => CombatSounds.Create());
+    static readonly Lazy<FightMusic> fightMusic = new(() => FightMusic.Create());
 
-    static AudioClip Clip(string pField) => (AudioClip)typeof(GameSounds).GetField(pField)!.GetValue(sounds.Value)!;
+    static AudioClip Clip(string pField) => typeof(GameSounds).GetField(pField) is { } field
+        ? (AudioClip)field.GetValue(sounds.Value)!
+        : (AudioClip)typeof(FightMusic).GetField(pField)!.GetValue(fightMusic.Value)!;
 
     static AudioClip CombatClip(string pField) =>
         (AudioClip)typeof(CombatSounds).GetField(pField)!.GetValue(combat.Value)!;
@@ -97,11 +100,13 @@ public sealed class GameSoundsTests
     public void TheFourteenClipsAndTheTenCombatClipsAreAllDifferent()
     {
         var fields = typeof(GameSounds).GetFields();
+        var fightFields = typeof(FightMusic).GetFields();
         var combatFields = typeof(CombatSounds).GetFields();
-        Assert.Equal(14, fields.Length);
+        Assert.Equal(14, fields.Length + fightFields.Length);
         Assert.Equal(10, combatFields.Length);
         var clips = new List<AudioClip>();
         foreach (var f in fields) clips.Add((AudioClip)f.GetValue(sounds.Value)!);
+        foreach (var f in fightFields) clips.Add((AudioClip)f.GetValue(fightMusic.Value)!);
         foreach (var f in combatFields) clips.Add((AudioClip)f.GetValue(combat.Value)!);
         for (int i = 0; i < clips.Count; i++)
             for (int j = i + 1; j < clips.Count; j++)

@@ -60,6 +60,8 @@ public sealed class SoundManagerTests
         sm.PlayMusic(1);
         Assert.False(sm.musicAudioSource.mute);
         Assert.Equal("gamePlayMusic", sm.musicAudioSource.clip!.name);
+        sm.PlayMusic(2);
+        Assert.Equal("cutSceneMusic", sm.musicAudioSource.clip!.name);
     }
 
     [Fact]

@@ -3,14 +3,12 @@ using DojoDuel.Engine;
 namespace DojoDuel.Game.Content;
 
 /// <summary>
-/// Every sound and music loop in the game, synthesized at start-up. The three music loops render on their own
-/// threads while this one makes the effects.
+/// The menus' music loop and every interface sound, synthesized at start-up: the loop on a worker while this thread
+/// makes the effects. The fights' loops are made later (<see cref="FightMusic"/>).
 /// </summary>
 public sealed class GameSounds
 {
     public readonly AudioClip mainMenuMusic;
-    public readonly AudioClip gamePlayMusic;
-    public readonly AudioClip cutSceneMusic;
     public readonly AudioClip buttonSound;
     public readonly AudioClip levelCompleteSound;
     public readonly AudioClip levelFailSound;
@@ -26,18 +24,8 @@ public sealed class GameSounds
     GameSounds(int pSampleRate)
     {
         int sr = pSampleRate;
-        // The three loops are made one after another on a worker while the effects are made here: each loop
-        // needs several full-length mixing buses, and making them side by side would triple the memory peak.
-        // Each loop becomes a 16-bit clip as soon as it is mixed, so its float buses are garbage before the next starts.
-        var music = Task.Run(() =>
-        {
-            var menu = new AudioClip(nameof(mainMenuMusic), MusicTracks.MainMenu(sr), sr);
-            GC.Collect(); // hand the last loop's buses back before the next loop asks for its own
-            var match = new AudioClip(nameof(gamePlayMusic), MusicTracks.Match(sr), sr);
-            GC.Collect();
-            var cut = new AudioClip(nameof(cutSceneMusic), MusicTracks.CutScene(sr), sr);
-            return (menu, match, cut);
-        });
+        // The loop needs several full-length mixing buses; it becomes a 16-bit clip as soon as it is mixed.
+        var music = Task.Run(() => new AudioClip(nameof(mainMenuMusic), MusicTracks.MainMenu(sr), sr));
 
         buttonSound = new AudioClip(nameof(buttonSound), SoundEffects.Button(sr), sr);
         levelCompleteSound = new AudioClip(nameof(levelCompleteSound), SoundEffects.LevelComplete(sr), sr);
@@ -51,7 +39,7 @@ public sealed class GameSounds
         spinFailureSound = new AudioClip(nameof(spinFailureSound), SoundEffects.SpinFailure(sr), sr);
         spinCoinsCollectionSound = new AudioClip(nameof(spinCoinsCollectionSound), SoundEffects.SpinCoins(sr), sr);
 
-        (mainMenuMusic, gamePlayMusic, cutSceneMusic) = music.GetAwaiter().GetResult();
+        mainMenuMusic = music.GetAwaiter().GetResult();
         // The mixing buses and float copies are garbage now: give their pages back before the window opens.
         GC.Collect(2, GCCollectionMode.Aggressive, true, true);
     }

@@ -49,12 +49,23 @@ internal static class Mixdown
     /// Pushes the mix into a soft knee by pDrive (above 1 tames drum peaks so the body can sit louder), then sets the
     /// peak to pPeak. Returns a fresh array of exactly pCount samples.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Finish(float[] pBuf, int pCount, float pDrive, float pPeak)
     {
-        var output = new float[pCount];
+        var output = pBuf[..pCount];
+        FinishInPlace(output, pCount, pDrive, pPeak);
+        return output;
+    }
+
+    /// <summary><see cref="Finish"/> over the first pCount samples of pBuf itself, for buses too long to copy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void FinishInPlace(float[] pBuf, int pCount, float pDrive, float pPeak)
+    {
         float peak = Peak(pBuf, pCount);
-        if (peak < 1e-9f) return output;
+        if (peak < 1e-9f)
+        {
+            Array.Clear(pBuf, 0, pCount);
+            return;
+        }
         float gain = pDrive / peak;
         const float Knee = 0.6f;
         const float Room = 1f - Knee;
@@ -68,12 +79,11 @@ internal static class Mixdown
                 a = Knee + Room * MathF.Tanh((a - Knee) / Room);
                 x = x < 0f ? -a : a;
             }
-            output[i] = x;
+            pBuf[i] = x;
             if (a > limited) limited = a;
         }
         float scale = pPeak / limited;
-        for (int i = 0; i < pCount; i++) output[i] *= scale;
-        return output;
+        for (int i = 0; i < pCount; i++) pBuf[i] *= scale;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -106,9 +106,12 @@ internal sealed class MusicTrack
     /// </summary>
     public float LoopStep(float pHz, int pLoopSamples) => MathF.Max(1f, MathF.Round(pHz * LoopSeconds)) / pLoopSamples;
 
-    /// <summary>Mixes send through the reverb into dry, folds the overhang, limits and sets the level.</summary>
+    /// <summary>
+    /// Mixes send through the reverb into dry, folds the overhang, limits and sets the level: the loop is the first
+    /// <see cref="loopLength"/> samples of <see cref="dry"/>, finished in place (a copy would be one more bus).
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public float[] Finish(Reverb pReverb, float pWet, float pDrive, float pPeak)
+    public ArraySegment<float> Finish(Reverb pReverb, float pWet, float pDrive, float pPeak)
     {
         Mixdown.FoldTail(slow, slowLoopLength);
         float inv = 1f / slowFactor;
@@ -123,6 +126,7 @@ internal sealed class MusicTrack
         pReverb.Process(send, dry, send.Length, pWet);
         for (int i = 0; i < dry.Length; i++) dry[i] += send[i];
         Mixdown.FoldTail(dry, loopLength);
-        return Mixdown.Finish(dry, loopLength, pDrive, pPeak);
+        Mixdown.FinishInPlace(dry, loopLength, pDrive, pPeak);
+        return new ArraySegment<float>(dry, 0, loopLength);
     }
 }

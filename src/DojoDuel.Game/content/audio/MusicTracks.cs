@@ -35,7 +35,7 @@ internal static class MusicTracks
     // Bass note per bar (MIDI), answered by its fifth on beat three.
     static readonly int[] menuBass = [50, 43, 41, 48, 50, 45, 43, 50, 41, 48, 43, 50];
 
-    public static float[] MainMenu(int pSampleRate)
+    public static ArraySegment<float> MainMenu(int pSampleRate)
     {
         var t = new MusicTrack(pSampleRate, 80f, 12, 4, 4f);
         const int root = 62;
@@ -122,7 +122,7 @@ internal static class MusicTracks
     // Bass root per bar (MIDI).
     static readonly int[] matchBass = [40, 40, 40, 40, 40, 40, 36, 35, 45, 45, 41, 41, 40, 40, 36, 35, 40, 40, 40, 35];
 
-    public static float[] Match(int pSampleRate)
+    public static ArraySegment<float> Match(int pSampleRate)
     {
         var t = new MusicTrack(pSampleRate, 130f, 20, 4, 3f);
         var rng = new SynthRandom(23);
@@ -202,7 +202,7 @@ internal static class MusicTracks
         3, 6, Rest, 2,
     ];
 
-    public static float[] CutScene(int pSampleRate)
+    public static ArraySegment<float> CutScene(int pSampleRate)
     {
         var t = new MusicTrack(pSampleRate, 60f, 8, 4, 4f);
         var rng = new SynthRandom(32);
