@@ -85,6 +85,7 @@ sealed unsafe class TexturedMeshes : IDisposable
     Texture2D TextureOf(ETexture t)
     {
         if (t.backendHandle is Texture2D ready) return ready;
+        if (t.backendHandle is UiRenderer.UploadedTexture inUi) return inUi.tex; // up already as a picture
         Texture2D tex;
         fixed (Rgba* px = t.pixels)
         {

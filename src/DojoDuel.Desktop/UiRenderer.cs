@@ -37,7 +37,20 @@ sealed class TextLayout
 sealed unsafe partial class UiRenderer : IDisposable
 {
     readonly FontSet fonts;
-    readonly List<ETexture> uploaded = new(32);
+    readonly List<ETexture> uploaded = new(SpareHolders);
+
+    /// <summary>
+    /// A picture's texture on the graphics side, kept on the picture. Holders are made ahead, so a picture shown for the
+    /// first time mid-fight (a new rival's portrait) allocates nothing in that frame; past the spares, a new holder is
+    /// made.
+    /// </summary>
+    internal sealed class UploadedTexture
+    {
+        public Texture2D tex;
+    }
+
+    const int SpareHolders = 96;
+    readonly Stack<UploadedTexture> spareHolders = new(SpareHolders);
     readonly Vector2[] fan = new Vector2[8];
     float scale = 1f;
     Vector2 offset;
@@ -55,6 +68,7 @@ sealed unsafe partial class UiRenderer : IDisposable
     {
         fonts = pFonts;
         defaultShapes = Raylib.GetShapesTexture();
+        for (int i = 0; i < SpareHolders; i++) spareHolders.Push(new UploadedTexture());
     }
 
     public float Scale => scale;
@@ -319,7 +333,8 @@ sealed unsafe partial class UiRenderer : IDisposable
 
     Texture2D? Upload(ETexture t)
     {
-        if (t.backendHandle is Texture2D ready) return ready;
+        if (t.backendHandle is UploadedTexture ready) return ready.tex;
+        if (t.backendHandle is Texture2D onMeshes) return onMeshes; // up already as a surface's texture
         if (t.width <= 0 || t.height <= 0 || t.pixels.Length < t.width * t.height) return null;
         Texture2D tex;
         fixed (Rgba* px = t.pixels)
@@ -329,7 +344,9 @@ sealed unsafe partial class UiRenderer : IDisposable
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        t.backendHandle = tex;
+        var holder = spareHolders.Count > 0 ? spareHolders.Pop() : new UploadedTexture();
+        holder.tex = tex;
+        t.backendHandle = holder;
         uploaded.Add(t);
         return tex;
     }
@@ -669,7 +686,7 @@ sealed unsafe partial class UiRenderer : IDisposable
     {
         for (int i = 0; i < uploaded.Count; i++)
         {
-            if (uploaded[i].backendHandle is Texture2D tex) Raylib.UnloadTexture(tex);
+            if (uploaded[i].backendHandle is UploadedTexture holder) Raylib.UnloadTexture(holder.tex);
             uploaded[i].backendHandle = null;
         }
         uploaded.Clear();
