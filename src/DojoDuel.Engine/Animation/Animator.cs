@@ -8,10 +8,13 @@ namespace DojoDuel.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
-    readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
-    readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    // Sized for a fighter's parameters from the start: a table that grows when a fighter first strikes, rolls or
+    // throws would make garbage in the middle of a fight.
+    const int Parameters = 8;
+    readonly Dictionary<string, bool> bools = new(Parameters, StringComparer.Ordinal);
+    readonly Dictionary<string, float> floats = new(Parameters, StringComparer.Ordinal);
     // A trigger waits to be taken, but not for ever: a press that no state could use by then is forgotten.
-    readonly Dictionary<string, double> triggers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, double> triggers = new(Parameters, StringComparer.Ordinal);
 
     /// <summary>Seconds of game time a trigger waits for a transition to take it.</summary>
     public float triggerLifetime = 0.3f;
@@ -144,7 +147,7 @@ public sealed class Animator : Component
         ForgetOldTriggers();
     }
 
-    readonly List<string> expired = new(4);
+    readonly List<string> expired = new(Parameters);
 
     void ForgetOldTriggers()
     {
