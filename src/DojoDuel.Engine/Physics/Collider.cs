@@ -9,7 +9,8 @@ public abstract class Collider : Component
     /// <summary>Where the volume sits on its object, in the object's own space.</summary>
     public Vector3 center;
 
-    // Kept by the physics world while the collider is live.
+    // Kept by the physics world while the collider is live. The proxy is made with the collider: a volume that comes
+    // to life only mid-fight (a blade's hit box, made switched off, on its first strike) then allocates nothing.
     internal ColliderProxy? proxy;
     internal int physicsId;
     internal Matrix4x4 placedMatrix;
@@ -17,6 +18,8 @@ public abstract class Collider : Component
     internal bool placedTrigger;
     internal WorldShape previousShape;
     internal bool swept;
+
+    protected Collider() => proxy = new ColliderProxy(this);
     /// <summary>Moved (or changed, or came to life) since the last contact pass: its pairs are looked at again.</summary>
     internal bool moved;
     internal bool live;

@@ -99,6 +99,34 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void AHitBoxMadeSwitchedOffAllocatesNothingWhenItFirstComesToLife()
+    {
+        var w = new World();
+        w.Floor();
+        // Two blades made switched off; the first goes live and dark once, so the code has run before the second's
+        // first strike.
+        var blades = new BoxCollider[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var go = new GameObject(w.rt, "Blade" + i);
+            go.transform.position = new Vector3(2 * i, 1, 0);
+            blades[i] = go.AddComponent(new BoxCollider { size = new Vector3(0.1f, 0.1f, 1f), isTrigger = true, enabled = false });
+        }
+        w.Steps(3);
+        blades[0].enabled = true;
+        w.Steps(2);
+        blades[0].enabled = false;
+        w.Steps(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        blades[1].enabled = true;
+        w.Steps(2);
+        blades[1].enabled = false;
+        w.Steps(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ATriggerReportsEntryOnceWhileTouchingAndAgainAfterLeaving()
     {
         var w = new World();
