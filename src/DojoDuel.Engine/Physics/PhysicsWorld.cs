@@ -61,6 +61,34 @@ public sealed class PhysicsWorld
         rayPost = r => r.Normal.LengthSquared() > 0f; // a ray that starts inside a volume does not hit it
         sweepPre = p => Accepts((ColliderProxy)p);
         sweepPost = r => r.Lambda > 0f; // nor does a cast that starts overlapping one
+        MakeRoom();
+    }
+
+    /// <summary>Fills in for a collider while the tree is made ready.</summary>
+    sealed class Spacer(JBoundingBox pBox) : IDynamicTreeProxy
+    {
+        public int NodePtr { get; set; }
+        public int SetIndex { get; set; } = -1;
+        public JVector Velocity => JVector.Zero;
+        public JBoundingBox WorldBoundingBox { get; } = pBox;
+    }
+
+    /// <summary>
+    /// The tree keeps the nodes it frees on a list that grows as it needs: every hit box switched off leaves two there
+    /// until it comes back, so the first time more blades are dark at once than ever before, the list grew in the
+    /// middle of a fight. Filling the tree with stand-ins once and emptying it again sizes that list (and the tree's
+    /// own list of entries) for far more than a fight holds, and leaves the tree as empty as it was.
+    /// </summary>
+    void MakeRoom()
+    {
+        var spacers = new Spacer[64];
+        for (int i = 0; i < spacers.Length; i++)
+        {
+            var at = new JVector(i * 2f, 0f, 0f);
+            spacers[i] = new Spacer(new JBoundingBox(at, at + new JVector(1f, 1f, 1f)));
+            tree.AddProxy(spacers[i], false);
+        }
+        for (int i = 0; i < spacers.Length; i++) tree.RemoveProxy(spacers[i]);
     }
 
     /// <summary>Fixed steps taken so far.</summary>

@@ -127,6 +127,40 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void MoreHitBoxesDarkAtOnceThanEverBeforeAllocateNothing()
+    {
+        var w = new World();
+        w.Floor();
+        var blades = new BoxCollider[12];
+        for (int i = 0; i < blades.Length; i++)
+        {
+            var go = new GameObject(w.rt, "Blade" + i);
+            go.transform.position = new Vector3(i, 1, 3);
+            blades[i] = go.AddComponent(new BoxCollider { size = new Vector3(0.1f, 0.1f, 1f), isTrigger = true });
+        }
+        var fighter = w.Fighter("Fighter", new Vector3(0, 0, -3));
+        // Two blades go dark while the fighter walks, so the code has run before.
+        void DarkWhileWalking(int pBlades)
+        {
+            for (int i = 0; i < pBlades; i++) blades[i].enabled = false;
+            for (int i = 0; i < 5; i++)
+            {
+                fighter.Move(new Vector3(0.5f, 0, 0));
+                w.Steps(1);
+                w.physics.SphereCast(new Vector3(-5, 1, 0), 0.2f, Vector3.UnitX, out _, 20f);
+            }
+            for (int i = 0; i < pBlades; i++) blades[i].enabled = true;
+            w.Steps(2);
+        }
+        w.Steps(3);
+        DarkWhileWalking(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        DarkWhileWalking(blades.Length);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ATriggerReportsEntryOnceWhileTouchingAndAgainAfterLeaving()
     {
         var w = new World();
