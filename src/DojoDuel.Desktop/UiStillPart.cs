@@ -196,7 +196,12 @@ sealed partial class UiRenderer
                     h = Mix(h, Turn(img));
                     h = Mix(h, img.sprite == null ? 0u : (uint)RuntimeHelpers.GetHashCode(img.sprite));
                     h = Mix(h, img.sprite == null ? 0u : (uint)img.sprite.border);
-                    h = Mix(h, img.sprite?.backendHandle is UiRenderer.UploadedTexture held ? held.tex.Id : 0u);
+                    h = Mix(h, img.sprite?.backendHandle switch
+                    {
+                        UiRenderer.UploadedTexture held => held.tex.Id,
+                        Texture2D onMeshes => onMeshes.Id,
+                        _ => 0u,
+                    });
                     if (p.kind == PieceKind.FocusRing) h = Mix(h, focusEmphasis);
                     break;
                 }

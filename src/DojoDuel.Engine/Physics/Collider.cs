@@ -18,8 +18,6 @@ public abstract class Collider : Component
     internal bool placedTrigger;
     internal WorldShape previousShape;
     internal bool swept;
-
-    protected Collider() => proxy = new ColliderProxy(this);
     /// <summary>Moved (or changed, or came to life) since the last contact pass: its pairs are looked at again.</summary>
     internal bool moved;
     internal bool live;
@@ -30,6 +28,8 @@ public abstract class Collider : Component
     internal WorldShape placedStandIn;
     /// <summary>The solver step in which a moving body last could reach this volume.</summary>
     internal long standInWanted;
+
+    protected Collider() => proxy = new ColliderProxy(this);
 
     protected internal override bool WantsUpdates => false;
 

@@ -7,7 +7,8 @@ namespace DojoDuel.Game;
 /// small it is, and more the more of the window it spans, so the lighter levels thin out what is many, far or thin:
 /// the mats' cloth borders and the rope of the ring, the blossom, the lanterns, the halls and hills beyond the wall,
 /// the sky's rings and the sparks, the ground hidden under the boards and mats, and they draw far fighters lighter
-/// sooner; the lowest leaves the sky's dome to the haze. The fight itself, the colliders, the fighters near the camera and the interface are the same at every level.
+/// sooner; the lowest leaves the sky's dome to the haze. The fight itself, the colliders, the fighters near the camera
+/// and the interface are the same at every level.
 /// </summary>
 public sealed class DetailPreset
 {

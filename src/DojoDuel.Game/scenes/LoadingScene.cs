@@ -10,7 +10,8 @@ public static class LoadingScene
     public static IEnumerable<float> Build(Runtime rt)
     {
         // Every match is reached through here, the first one with the fights' music still to make. It is made now,
-        // with the menu's scene gone and the match's not yet built, so its mixing buses take no room from either.
+        // before the match's scene is built, so its mixing buses (given back once the loops are made) never sit on
+        // top of a match's memory.
         _ = GameAssets.FightMusic;
         var camGo = new GameObject(rt, "Camera");
         camGo.AddComponent<Camera>().clearColor = new Rgba(12, 10, 16);
